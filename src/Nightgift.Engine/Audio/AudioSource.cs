@@ -1,0 +1,36 @@
+using Nightgift.Engine.Core;
+
+namespace Nightgift.Engine.Audio;
+
+/// <summary>Plays one clip at a time. A missing clip, or no audio device, is silence.</summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip? clip;
+    public bool loop;
+    public float volume = 1f;
+    public bool playOnAwake;
+
+    internal double StartedAt = -1;
+
+    public bool isPlaying
+    {
+        get
+        {
+            if (StartedAt < 0 || clip == null) return false;
+            return loop || GameEngine.Current.Time.unscaledTime - StartedAt < clip.length;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (playOnAwake) Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    public void Play() => GameEngine.Current.Audio.Play(this);
+
+    public void Stop() => GameEngine.Current.Audio.Stop(this);
+
+    public void PlayOneShot(AudioClip c) => GameEngine.Current.Audio.PlayOneShot(this, c);
+}

@@ -1,0 +1,374 @@
+using System.Numerics;
+using System.Reflection;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Rendering;
+using Nightgift.Engine.Resources;
+using Nightgift.Engine.UI;
+using YamlDotNet.RepresentationModel;
+
+namespace Nightgift.Engine.Content;
+
+/// <summary>A scene built from its content file: detached roots ready to be brought to life.</summary>
+public sealed class SceneData
+{
+    public required string Name { get; init; }
+    public required List<GameObject> Roots { get; init; }
+    public required RenderSettings Settings { get; init; }
+}
+
+/// <summary>Builds objects from content: scenes, templates and their references and listeners.</summary>
+public static class SceneBuilder
+{
+    public static string ScenePath(string name) => "Scenes/" + name;
+
+    public static bool SceneExists(ResourceStore res, string name) =>
+        !string.IsNullOrEmpty(name) && res.Find(ScenePath(name), ".yaml") != null;
+
+    /// <summary>Reads and builds a scene; throws <see cref="ContentException"/> naming file and line.</summary>
+    public static SceneData LoadScene(ResourceStore res, string name)
+    {
+        var display = "Resources/" + ScenePath(name) + ".yaml";
+        var file = res.Find(ScenePath(name), ".yaml") ?? throw new ContentException(display, 0, $"there is no scene named '{name}'");
+        var root = Yaml.Parse(file, display) as YamlMappingNode
+            ?? throw new ContentException(display, 1, "a scene is a mapping with 'objects' (and optionally 'settings')");
+        var ctx = new BuildContext(res, display);
+        var settings = new RenderSettings();
+        foreach (var (k, v) in root.Children)
+        {
+            switch (Yaml.Scalar(k, display))
+            {
+                case "settings":
+                    if (v is not YamlMappingNode sm) throw new ContentException(display, Yaml.Line(v), "settings must be a mapping");
+                    FieldBinder.Bind(settings, sm, ctx);
+                    break;
+                case "objects":
+                    if (v is not YamlSequenceNode seq) throw new ContentException(display, Yaml.Line(v), "objects must be a list");
+                    foreach (var item in seq.Children)
+                    {
+                        if (item is not YamlMappingNode om) throw new ContentException(display, Yaml.Line(item), "each object is a mapping");
+                        ctx.SceneRoots.Add(BuildObject(om, ctx, ""));
+                    }
+                    break;
+                case "scene": break;
+                default: throw new ContentException(display, Yaml.Line(k), $"a scene has no '{Yaml.Scalar(k, display)}' (expected settings, objects)");
+            }
+        }
+        Resolve(ctx);
+        return new SceneData { Name = name, Roots = ctx.SceneRoots, Settings = settings };
+    }
+
+    /// <summary>Builds one instance of a template; scene-level paths in it resolve against the running world.</summary>
+    public static GameObject Instantiate(Template template, ResourceStore res, IReadOnlyList<GameObject>? worldRoots)
+    {
+        var ctx = new BuildContext(res, template.File) { WorldRoots = worldRoots };
+        var obj = BuildTemplate(template, null, ctx, "", 0);
+        Resolve(ctx);
+        return obj;
+    }
+
+    internal static GameObject BuildObject(YamlMappingNode node, BuildContext ctx, string parentPath)
+    {
+        var templateNode = Yaml.Get(node, "template");
+        if (templateNode != null)
+        {
+            var path = Yaml.Scalar(templateNode, ctx.File);
+            var t = ctx.Resources.Load<Template>(path)
+                ?? throw new ContentException(ctx.File, Yaml.Line(templateNode), $"there is no template '{path}' (Resources/{path}.yaml)");
+            return BuildTemplate(t, node, ctx, parentPath, 0);
+        }
+        var name = Yaml.Get(node, "name") is { } n ? Yaml.Scalar(n, ctx.File) : "GameObject";
+        var obj = new GameObject(name);
+        var savedPath = ctx.ObjectPath;
+        ctx.ObjectPath = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        ApplyObjectKeys(obj, node, ctx, allowTemplateKeys: false);
+        ctx.ObjectPath = savedPath;
+        return obj;
+    }
+
+    private static GameObject BuildTemplate(Template t, YamlMappingNode? placement, BuildContext ctx, string parentPath, int depth)
+    {
+        if (depth > 16) throw new ContentException(t.File, 1, "templates nest too deep (a template places itself?)");
+        var savedFile = ctx.File;
+        var savedScope = ctx.Scope;
+        var savedPath = ctx.ObjectPath;
+        var rootName = Yaml.Get(t.Root, "name") is { } rn ? Yaml.Scalar(rn, t.File) : "GameObject";
+        if (placement != null && Yaml.Get(placement, "name") is { } pn) rootName = Yaml.Scalar(pn, savedFile);
+        var obj = new GameObject(rootName);
+        ctx.File = t.File;
+        ctx.Scope = obj;
+        ctx.ObjectPath = parentPath.Length == 0 ? rootName : parentPath + "/" + rootName;
+        var instancePath = ctx.ObjectPath;
+        ApplyObjectKeys(obj, t.Root, ctx, allowTemplateKeys: false);
+        obj.name = rootName;
+        ctx.File = savedFile;
+        ctx.Scope = savedScope;
+        if (placement != null)
+        {
+            ctx.ObjectPath = instancePath;
+            ApplyObjectKeys(obj, placement, ctx, allowTemplateKeys: true);
+        }
+        ctx.ObjectPath = savedPath;
+        return obj;
+    }
+
+    private static void ApplyObjectKeys(GameObject obj, YamlMappingNode node, BuildContext ctx, bool allowTemplateKeys)
+    {
+        var file = ctx.File;
+        foreach (var (k, v) in node.Children)
+        {
+            var key = Yaml.Scalar(k, file);
+            switch (key)
+            {
+                case "name": obj.name = Yaml.Scalar(v, file); break;
+                case "template" when allowTemplateKeys: break;
+                case "tag": obj.tag = Yaml.Scalar(v, file); break;
+                case "active": obj.SetActiveSilently((bool)FieldBinder.Convert(v, typeof(bool), ctx, _ => { }, "active")!); break;
+                case "position": obj.transform.localPosition = Yaml.Vec3(v, file); break;
+                case "rotation": obj.transform.localEulerAngles = Yaml.Vec3(v, file); break;
+                case "scale": obj.transform.localScale = v is YamlScalarNode ? new Vector3(Yaml.Float(v, file)) : Yaml.Vec3(v, file); break;
+                case "rect": BindRect(obj, v, ctx); break;
+                case "components":
+                    if (v is not YamlSequenceNode cs) throw new ContentException(file, Yaml.Line(v), "components must be a list");
+                    foreach (var c in cs.Children) AddComponent(obj, c, ctx);
+                    break;
+                case "children":
+                    if (v is not YamlSequenceNode ch) throw new ContentException(file, Yaml.Line(v), "children must be a list");
+                    foreach (var c in ch.Children)
+                    {
+                        if (c is not YamlMappingNode cm) throw new ContentException(file, Yaml.Line(c), "each child is a mapping");
+                        var child = BuildObject(cm, ctx, ctx.ObjectPath);
+                        obj.AttachChildDetached(child);
+                    }
+                    break;
+                case "set" when allowTemplateKeys:
+                    ApplyOverrides(obj, v, ctx);
+                    break;
+                default:
+                    throw new ContentException(file, Yaml.Line(k), $"{ctx.ObjectPath}: an object has no '{key}'" +
+                        (allowTemplateKeys ? "" : " (expected name, tag, active, position, rotation, scale, rect, components, children, or template with set)"));
+            }
+        }
+    }
+
+    /// <summary>`set:` on a placed template: { "Child/Path": { active: false, Component: { field: value } } }.</summary>
+    private static void ApplyOverrides(GameObject instance, YamlNode v, BuildContext ctx)
+    {
+        if (v is not YamlMappingNode map) throw new ContentException(ctx.File, Yaml.Line(v), "set must be a mapping of object paths");
+        var savedPath = ctx.ObjectPath;
+        foreach (var (k, body) in map.Children)
+        {
+            var path = Yaml.Scalar(k, ctx.File);
+            var target = instance.FindChild(path)
+                ?? throw new ContentException(ctx.File, Yaml.Line(k), $"{savedPath}: the template has no object '{path}'");
+            if (body is not YamlMappingNode bm) throw new ContentException(ctx.File, Yaml.Line(body), "an override is a mapping");
+            ctx.ObjectPath = target.Path;
+            foreach (var (ck, cv) in bm.Children)
+            {
+                var cname = Yaml.Scalar(ck, ctx.File);
+                switch (cname)
+                {
+                    case "active": target.SetActiveSilently((bool)FieldBinder.Convert(cv, typeof(bool), ctx, _ => { }, "active")!); continue;
+                    case "position": target.transform.localPosition = Yaml.Vec3(cv, ctx.File); continue;
+                    case "rotation": target.transform.localEulerAngles = Yaml.Vec3(cv, ctx.File); continue;
+                    case "scale": target.transform.localScale = Yaml.Vec3(cv, ctx.File); continue;
+                    case "name": target.name = Yaml.Scalar(cv, ctx.File); continue;
+                    case "tag": target.tag = Yaml.Scalar(cv, ctx.File); continue;
+                    case "rect": BindRect(target, cv, ctx); continue;
+                }
+                var type = FindType(cname, ctx, ck);
+                var comp = target.GetComponent(type)
+                    ?? throw new ContentException(ctx.File, Yaml.Line(ck), $"{target.Path} has no {cname} to override");
+                if (cv is YamlMappingNode fm) FieldBinder.Bind(comp, fm, ctx);
+            }
+        }
+        ctx.ObjectPath = savedPath;
+    }
+
+    private static Type FindType(string name, BuildContext ctx, YamlNode at)
+    {
+        if (TypeRegistry.IsAmbiguous(name))
+            throw new ContentException(ctx.File, Yaml.Line(at), $"'{name}' names more than one kind of component; write its full name");
+        var type = TypeRegistry.Find(name);
+        if (type == null || !typeof(Behaviour).IsAssignableFrom(type))
+            throw new ContentException(ctx.File, Yaml.Line(at), $"{ctx.ObjectPath}: there is no component '{name}'");
+        return type;
+    }
+
+    private static void AddComponent(GameObject obj, YamlNode entry, BuildContext ctx)
+    {
+        string typeName;
+        YamlNode? fields = null;
+        YamlNode at = entry;
+        switch (entry)
+        {
+            case YamlScalarNode s: typeName = s.Value ?? ""; break;
+            case YamlMappingNode m when m.Children.Count == 1:
+                var (k, v) = m.Children.First();
+                typeName = Yaml.Scalar(k, ctx.File);
+                fields = v;
+                at = k;
+                break;
+            default:
+                throw new ContentException(ctx.File, Yaml.Line(entry), $"{ctx.ObjectPath}: a component is written `- Type` or `- Type: {{ field: value }}`");
+        }
+        var type = FindType(typeName, ctx, at);
+        var existing = type == typeof(RectTransform) ? obj.GetComponent<RectTransform>() : null;
+        Behaviour comp;
+        if (existing != null) comp = existing;
+        else
+        {
+            if (type.GetConstructor(Type.EmptyTypes) == null)
+                throw new ContentException(ctx.File, Yaml.Line(at), $"{typeName} cannot be created from content");
+            comp = (Behaviour)Activator.CreateInstance(type)!;
+            obj.AddComponent(comp);
+        }
+        ctx.Built.Add((comp, ctx.File, Yaml.Line(at), ctx.ObjectPath));
+        if (fields is YamlMappingNode fm) FieldBinder.Bind(comp, fm, ctx);
+        else if (fields is not null and not YamlScalarNode { Value: "" or null })
+            throw new ContentException(ctx.File, Yaml.Line(fields), $"{typeName}: fields are a mapping");
+    }
+
+    private static void BindRect(GameObject obj, YamlNode v, BuildContext ctx)
+    {
+        if (v is not YamlMappingNode m) throw new ContentException(ctx.File, Yaml.Line(v), "rect is a mapping (anchor, pivot, pos, size)");
+        var rt = obj.GetComponent<RectTransform>();
+        if (rt == null)
+        {
+            rt = new RectTransform();
+            obj.AddComponent(rt);
+            // The rectangle comes first, as widgets read it.
+            obj.Behaviours.Remove(rt);
+            obj.Behaviours.Insert(0, rt);
+        }
+        var sizeGiven = Yaml.Get(m, "size") != null;
+        foreach (var (k, val) in m.Children)
+        {
+            var key = Yaml.Scalar(k, ctx.File);
+            switch (key)
+            {
+                case "anchor":
+                    var preset = Yaml.Scalar(val, ctx.File);
+                    if (!Anchors.TryGetValue(preset, out var a))
+                        throw new ContentException(ctx.File, Yaml.Line(val), $"'{preset}' is not an anchor (one of {string.Join(", ", Anchors.Keys)})");
+                    rt.anchorMin = a.min;
+                    rt.anchorMax = a.max;
+                    if (!sizeGiven) rt.sizeDelta = new Vector2(a.min.X != a.max.X ? 0 : rt.sizeDelta.X, a.min.Y != a.max.Y ? 0 : rt.sizeDelta.Y);
+                    break;
+                case "anchorMin": rt.anchorMin = Yaml.Vec2(val, ctx.File); break;
+                case "anchorMax": rt.anchorMax = Yaml.Vec2(val, ctx.File); break;
+                case "pivot": rt.pivot = Yaml.Vec2(val, ctx.File); break;
+                case "pos": rt.anchoredPosition = Yaml.Vec2(val, ctx.File); break;
+                case "size": rt.sizeDelta = Yaml.Vec2(val, ctx.File); break;
+                default: throw new ContentException(ctx.File, Yaml.Line(k), $"rect has no '{key}' (anchor, anchorMin, anchorMax, pivot, pos, size)");
+            }
+        }
+    }
+
+    private static readonly Dictionary<string, (Vector2 min, Vector2 max)> Anchors = new()
+    {
+        ["center"] = (new(0.5f, 0.5f), new(0.5f, 0.5f)),
+        ["stretch"] = (new(0, 0), new(1, 1)),
+        ["top"] = (new(0.5f, 1), new(0.5f, 1)),
+        ["bottom"] = (new(0.5f, 0), new(0.5f, 0)),
+        ["left"] = (new(0, 0.5f), new(0, 0.5f)),
+        ["right"] = (new(1, 0.5f), new(1, 0.5f)),
+        ["top-left"] = (new(0, 1), new(0, 1)),
+        ["top-right"] = (new(1, 1), new(1, 1)),
+        ["bottom-left"] = (new(0, 0), new(0, 0)),
+        ["bottom-right"] = (new(1, 0), new(1, 0)),
+        ["top-stretch"] = (new(0, 1), new(1, 1)),
+        ["bottom-stretch"] = (new(0, 0), new(1, 0)),
+        ["left-stretch"] = (new(0, 0), new(0, 1)),
+        ["right-stretch"] = (new(1, 0), new(1, 1)),
+        ["middle-stretch"] = (new(0, 0.5f), new(1, 0.5f)),
+        ["center-stretch"] = (new(0.5f, 0), new(0.5f, 1)),
+    };
+
+    /// <summary>Sets every reference and listener, then checks required fields.</summary>
+    internal static void Resolve(BuildContext ctx)
+    {
+        foreach (var r in ctx.Refs)
+        {
+            var obj = FindPath(r.Path, r.Scope, ctx)
+                ?? throw new ContentException(r.File, r.Line, $"{r.ObjectPath}: {r.What} refers to '{r.Path}', which does not exist");
+            object? value;
+            if (r.Type == typeof(GameObject)) value = obj;
+            else if (r.Type == typeof(Transform)) value = obj.transform;
+            else value = obj.GetComponent(r.Type)
+                ?? throw new ContentException(r.File, r.Line, $"{r.ObjectPath}: {r.What} refers to '{r.Path}', which has no {r.Type.Name}");
+            r.Assign(value);
+        }
+        foreach (var l in ctx.Listeners) ResolveListener(l, ctx);
+        foreach (var a in ctx.AfterResolve) a();
+        foreach (var (b, file, line, path) in ctx.Built)
+        {
+            foreach (var f in b.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (f.GetCustomAttribute<RequiredAttribute>() == null) continue;
+                var v = f.GetValue(b);
+                if (v == null || (v is string s && s.Length == 0))
+                    throw new ContentException(file, line, $"{path}: {b.GetType().Name}.{f.Name} must be set");
+            }
+            if (b is IContentCheck check && check.CheckContent() is { } problem)
+                throw new ContentException(file, line, $"{path}: {b.GetType().Name}: {problem}");
+        }
+    }
+
+    private static void ResolveListener(PendingListener l, BuildContext ctx)
+    {
+        var target = FindPath(l.Target, l.Scope, ctx)
+            ?? throw new ContentException(l.File, l.Line, $"{l.ObjectPath}: {l.What} calls '{l.Target}', which does not exist");
+        Behaviour? comp = null;
+        Type type;
+        if (l.Component == "GameObject") type = typeof(GameObject);
+        else
+        {
+            type = TypeRegistry.Find(l.Component)
+                ?? throw new ContentException(l.File, l.Line, $"{l.ObjectPath}: {l.What}: there is no component '{l.Component}'");
+            comp = target.GetComponent(type)
+                ?? throw new ContentException(l.File, l.Line, $"{l.ObjectPath}: {l.What}: '{l.Target}' has no {l.Component}");
+        }
+        MethodInfo? method = null;
+        object? arg = null;
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.Name != l.Method || m.ReturnType != typeof(void) && m.ReturnType != typeof(bool)) continue;
+            var ps = m.GetParameters();
+            if (l.Arg == null && ps.Length == 0) { method = m; break; }
+            if (l.Arg != null && ps.Length == 1 && IsConstantType(ps[0].ParameterType))
+            {
+                arg = FieldBinder.Convert(l.Arg, ps[0].ParameterType, ctx, _ => { }, l.What);
+                method = m;
+                break;
+            }
+        }
+        if (method == null)
+            throw new ContentException(l.File, l.Line, $"{l.ObjectPath}: {l.What}: {l.Component} has no operation {l.Method}" +
+                (l.Arg == null ? "()" : "(one text, whole number, number or true/false)"));
+        l.Event.AddConfigured(new Events.SceneEvent.Listener(target, comp, method, arg, l.Enabled));
+    }
+
+    private static bool IsConstantType(Type t) => t == typeof(string) || t == typeof(int) || t == typeof(float) || t == typeof(bool);
+
+    private static GameObject? FindPath(string path, GameObject? scope, BuildContext ctx)
+    {
+        var sceneLevel = path.StartsWith('/');
+        if (sceneLevel) path = path[1..];
+        if (!sceneLevel && scope != null) return scope.FindChild(path);
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? "" : path[(slash + 1)..];
+        foreach (var r in ctx.SceneRoots)
+            if (r.name == rootName) return r.FindChild(rest);
+        if (ctx.WorldRoots != null)
+            foreach (var r in ctx.WorldRoots)
+                if (r.name == rootName && r.IsAlive) return r.FindChild(rest);
+        return null;
+    }
+}
+
+/// <summary>A behaviour that can tell, once its content is set, what is wrong with it.</summary>
+public interface IContentCheck
+{
+    string? CheckContent();
+}

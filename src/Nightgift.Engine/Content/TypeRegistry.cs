@@ -1,0 +1,43 @@
+using System.Reflection;
+using Nightgift.Engine.Core;
+
+namespace Nightgift.Engine.Content;
+
+/// <summary>Finds behaviour and data types by the names content files use.</summary>
+public static class TypeRegistry
+{
+    private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> Scanned = new();
+
+    static TypeRegistry() => Register(typeof(Behaviour).Assembly);
+
+    public static void Register(Assembly assembly)
+    {
+        lock (ByName)
+        {
+            if (!Scanned.Add(assembly)) return;
+            foreach (var t in assembly.GetTypes())
+            {
+                if (!t.IsClass || t.IsAbstract || t.IsGenericTypeDefinition) continue;
+                if (t.Name.Contains('<')) continue;
+                ByName[t.FullName!] = t;
+                // A short name that two types share must be written in full.
+                if (ByName.TryGetValue(t.Name, out var other) && other != t) ByName[t.Name] = typeof(Ambiguous);
+                else ByName[t.Name] = t;
+            }
+        }
+    }
+
+    public static Type? Find(string name)
+    {
+        lock (ByName)
+            return ByName.TryGetValue(name, out var t) && t != typeof(Ambiguous) ? t : null;
+    }
+
+    public static bool IsAmbiguous(string name)
+    {
+        lock (ByName) return ByName.TryGetValue(name, out var t) && t == typeof(Ambiguous);
+    }
+
+    private sealed class Ambiguous { }
+}

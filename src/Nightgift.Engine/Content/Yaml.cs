@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Numerics;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Nightgift.Engine.Content;
+
+/// <summary>Reading content files and their small value forms (numbers, vectors, colours).</summary>
+public static class Yaml
+{
+    /// <summary>Parses a YAML file; a syntax error names the file and line.</summary>
+    public static YamlNode Parse(string file, string displayName)
+    {
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (IOException e) { throw new ContentException(displayName, 0, e.Message); }
+        return ParseText(text, displayName);
+    }
+
+    public static YamlNode ParseText(string text, string displayName)
+    {
+        try
+        {
+            var stream = new YamlStream();
+            stream.Load(new StringReader(text));
+            if (stream.Documents.Count == 0) throw new ContentException(displayName, 1, "the file is empty");
+            return stream.Documents[0].RootNode;
+        }
+        catch (YamlException e)
+        {
+            var msg = e.InnerException?.Message ?? e.Message;
+            // YamlDotNet prefixes its own position; keep only the reason.
+            var i = msg.IndexOf("): ", StringComparison.Ordinal);
+            if (msg.StartsWith("(Line", StringComparison.Ordinal) && i > 0) msg = msg[(i + 3)..];
+            throw new ContentException(displayName, (int)e.Start.Line, msg);
+        }
+    }
+
+    public static int Line(YamlNode n) => (int)n.Start.Line;
+
+    public static string Scalar(YamlNode n, string file)
+    {
+        if (n is YamlScalarNode s) return s.Value ?? "";
+        throw new ContentException(file, Line(n), "expected a single value here");
+    }
+
+    public static float Float(YamlNode n, string file)
+    {
+        var s = Scalar(n, file);
+        if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
+        throw new ContentException(file, Line(n), $"'{s}' is not a number");
+    }
+
+    public static float[] Floats(YamlNode n, string file, int count)
+    {
+        if (n is YamlSequenceNode seq && seq.Children.Count == count)
+        {
+            var r = new float[count];
+            for (var i = 0; i < count; i++) r[i] = Float(seq.Children[i], file);
+            return r;
+        }
+        if (n is YamlScalarNode && count == 1) return new[] { Float(n, file) };
+        throw new ContentException(file, Line(n), $"expected a list of {count} numbers, like [{string.Join(", ", Enumerable.Repeat("0", count))}]");
+    }
+
+    public static Vector2 Vec2(YamlNode n, string file) { var f = Floats(n, file, 2); return new Vector2(f[0], f[1]); }
+    public static Vector3 Vec3(YamlNode n, string file) { var f = Floats(n, file, 3); return new Vector3(f[0], f[1], f[2]); }
+
+    public static YamlNode? Get(YamlMappingNode map, string key)
+    {
+        foreach (var (k, v) in map.Children)
+            if (k is YamlScalarNode s && s.Value == key) return v;
+        return null;
+    }
+}

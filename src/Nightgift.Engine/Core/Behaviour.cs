@@ -1,0 +1,106 @@
+using System.Collections;
+using System.Reflection;
+using Nightgift.Engine.Physics;
+using Nightgift.Engine.Sequences;
+
+namespace Nightgift.Engine.Core;
+
+/// <summary>
+/// Everything attached to an object derives from this: the game's behaviours and the engine's own
+/// components (cameras, renderers, widgets). The engine calls the virtual hooks in frame order.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal bool Destroyed;
+    internal int UpdateSlot = -1;
+    internal int FixedSlot = -1;
+    internal int LateSlot = -1;
+    internal int StartSlot = -1;
+    internal readonly TypeHooks Hooks;
+
+    protected Behaviour() => Hooks = TypeHooks.Of(GetType());
+
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    /// <summary>Enabled behaviours get their per-frame calls; disabled ones keep their sequences.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            gameObject?.World?.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && gameObject.activeInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnBecameVisible() { }
+    protected internal virtual void OnBecameInvisible() { }
+    protected internal virtual void OnApplicationPause(bool pause) { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+
+    /// <summary>Starts a frame-driven sequence; its first step runs now, up to its first wait.</summary>
+    public Sequence StartSequence(IEnumerator routine) => GameEngine.Current.Sequences.Start(this, routine);
+
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    public void StopAllSequences() => GameEngine.Current.Sequences.StopAll(this);
+
+    public static void Destroy(GameObject? obj) => obj?.World?.Destroy(obj);
+
+    public static void DontDestroyOnLoad(GameObject obj) => obj.Root.SurvivesLoads = true;
+
+    public override string ToString() => $"{gameObject?.name}:{GetType().Name}";
+}
+
+/// <summary>Which per-frame hooks a behaviour type overrides, so idle behaviours cost nothing per frame.</summary>
+internal sealed class TypeHooks
+{
+    private static readonly Dictionary<Type, TypeHooks> Cache = new();
+    public bool Update, FixedUpdate, LateUpdate;
+
+    public static TypeHooks Of(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var h)) return h;
+            h = new TypeHooks
+            {
+                Update = Overrides(t, nameof(Behaviour.Update)),
+                FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
+                LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
+            };
+            Cache[t] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+}

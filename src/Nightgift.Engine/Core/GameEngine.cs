@@ -1,0 +1,154 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Physics;
+using Nightgift.Engine.Platform;
+using Nightgift.Engine.Rendering;
+using Nightgift.Engine.Resources;
+using Nightgift.Engine.Sequences;
+using Nightgift.Engine.Settings;
+using Nightgift.Engine.UI;
+
+namespace Nightgift.Engine.Core;
+
+public sealed class EngineOptions
+{
+    /// <summary>The game's Resources folder.</summary>
+    public required string ResourceRoot { get; init; }
+
+    /// <summary>Folder of the settings file; null keeps settings in memory only.</summary>
+    public string? SettingsDirectory { get; init; }
+
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+    public bool TraceEvents { get; init; }
+}
+
+/// <summary>
+/// One running game: the clock, the object world, input, content, settings and the platform
+/// services, stepped a frame at a time by a host. <see cref="Current"/> is the engine that
+/// behaviour code talks to through the static views (Time, Input, Log, ...).
+/// </summary>
+public sealed class GameEngine
+{
+    public static GameEngine Current { get; private set; } = null!;
+
+    public GameEngine(EngineOptions options)
+    {
+        Current = this;
+        Options = options;
+        Time = new TimeState();
+        Log = new EngineLog(() => Time.time);
+        Input = new InputState();
+        World = new World(this);
+        Sequences = new SequenceRunner(this);
+        Settings = options.SettingsDirectory == null ? new SettingsStore() : new SettingsStore(options.SettingsDirectory, Log);
+        System = new SystemServices();
+        Resources = new ResourceStore(options.ResourceRoot, this);
+        Scenes = new SceneManager(this);
+        Audio = new AudioSystem(this);
+        Render = new RenderWorld(this);
+        Physics = new PhysicsWorld(this);
+        UI = new UISystem(this);
+        MainThread = new MainThreadQueue();
+        TraceEvents = options.TraceEvents;
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+    }
+
+    public EngineOptions Options { get; }
+    public TimeState Time { get; }
+    public EngineLog Log { get; }
+    public InputState Input { get; }
+    public World World { get; }
+    public SequenceRunner Sequences { get; }
+    public SettingsStore Settings { get; }
+    public SystemServices System { get; set; }
+    public ResourceStore Resources { get; }
+    public SceneManager Scenes { get; }
+    public AudioSystem Audio { get; }
+    public RenderWorld Render { get; }
+    public PhysicsWorld Physics { get; }
+    public UISystem UI { get; }
+    public MainThreadQueue MainThread { get; }
+    public bool TraceEvents { get; set; }
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> real time, in the contract's order.</summary>
+    public void Step(float realSeconds)
+    {
+        Current = this;
+        var t = Time;
+        var real = Math.Clamp(realSeconds, 0f, TimeState.MaxFrame);
+        var dt = real * t.timeScale;
+        t.unscaledDeltaTime = real;
+        t.deltaTime = dt;
+        t.time += dt;
+        t.unscaledTime += real;
+        t.frameCount++;
+
+        // 1. Physics steps for the game time owed.
+        if (t.timeScale > 0f)
+        {
+            t.FixedAccumulator += dt;
+            var step = t.fixedDeltaTime;
+            while (t.FixedAccumulator >= step - 1e-7)
+            {
+                t.FixedAccumulator -= step;
+                World.FixedUpdateAll();
+                Physics.Step(step);
+            }
+        }
+
+        // 2-3. Input, then UI pointer events.
+        Input.BeginFrame();
+        UI.ProcessPointer();
+
+        // Service callbacks raised on other threads run here, in the order raised.
+        MainThread.Drain(Log);
+
+        // 4-5. First frames and per-frame calls, then sequences.
+        World.StartAndUpdateAll();
+        Sequences.Tick();
+
+        // 6. Late calls and visibility (drawing itself is the host's).
+        World.LateUpdateAll();
+        Render.UpdateVisibility();
+        Audio.Tick();
+
+        // 7. End of frame.
+        World.FlushDestroys();
+        Scenes.ProcessPendingLoad();
+        Settings.Save();
+    }
+
+    /// <summary>Runs behaviour code, logging a failure instead of letting it take the frame down.</summary>
+    internal void Guard(Behaviour b, string hook, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.gameObject?.Path}:{b.GetType().Name}.{hook}: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    internal bool GuardCondition(Behaviour? owner, Func<bool> condition)
+    {
+        try
+        {
+            return condition();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{owner}: wait condition failed: {e.Message}");
+            return true;
+        }
+    }
+
+    /// <summary>Tells the game the window was minimised (true) or restored (false).</summary>
+    public void ApplicationPause(bool paused) => World.ApplicationPause(paused);
+}

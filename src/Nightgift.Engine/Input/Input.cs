@@ -1,0 +1,20 @@
+using System.Numerics;
+using Nightgift.Engine.Core;
+
+namespace Nightgift.Engine.Input;
+
+/// <summary>Static view of this frame's input, for behaviour code.</summary>
+public static class Input
+{
+    private static InputState S => GameEngine.Current.Input;
+
+    public static bool GetKey(Key k) => S.GetKey(k);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+
+    /// <summary>Primary pointer (button 0: mouse button or touch).</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
+    public static Vector2 mousePosition => S.PointerPosition;
+}

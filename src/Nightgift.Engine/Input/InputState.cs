@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Nightgift.Engine.Input;
+
+/// <summary>
+/// Keys and the primary pointer as sampled for this frame. Hosts feed raw events any time;
+/// <see cref="BeginFrame"/> turns them into this frame's went-down / went-up flags.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.F12 + 1;
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _up = new bool[KeyCount];
+    private readonly bool[] _rawHeld = new bool[KeyCount];
+    private readonly bool[] _rawDownPending = new bool[KeyCount];
+    private readonly bool[] _rawUpPending = new bool[KeyCount];
+    private bool _pointerRawHeld, _pointerDownPending, _pointerUpPending;
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left, y up.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 RawPointerPosition { get; set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+
+    /// <summary>Left stick or other analogue walk input a host may feed (−1..1).</summary>
+    public Vector2 Stick { get; set; }
+
+    public void KeyEvent(Key key, bool down)
+    {
+        var k = (int)key;
+        if (k <= 0 || k >= KeyCount) return;
+        if (down && !_rawHeld[k]) _rawDownPending[k] = true;
+        if (!down && _rawHeld[k]) _rawUpPending[k] = true;
+        _rawHeld[k] = down;
+    }
+
+    public void PointerEvent(bool down)
+    {
+        if (down && !_pointerRawHeld) _pointerDownPending = true;
+        if (!down && _pointerRawHeld) _pointerUpPending = true;
+        _pointerRawHeld = down;
+    }
+
+    /// <summary>Samples what happened since the last frame.</summary>
+    public void BeginFrame()
+    {
+        for (var k = 0; k < KeyCount; k++)
+        {
+            _down[k] = _rawDownPending[k];
+            _up[k] = _rawUpPending[k];
+            _held[k] = _rawHeld[k] || _down[k];
+            _rawDownPending[k] = false;
+            _rawUpPending[k] = false;
+        }
+        PointerDown = _pointerDownPending;
+        PointerUp = _pointerUpPending;
+        PointerHeld = _pointerRawHeld || PointerDown;
+        _pointerDownPending = _pointerUpPending = false;
+        PointerPosition = RawPointerPosition;
+    }
+
+    public bool GetKey(Key k) => _held[(int)k];
+    public bool GetKeyDown(Key k) => _down[(int)k];
+    public bool GetKeyUp(Key k) => _up[(int)k];
+
+    public void ReleaseAll()
+    {
+        for (var k = 0; k < KeyCount; k++) if (_rawHeld[k]) KeyEvent((Key)k, false);
+        PointerEvent(false);
+    }
+}

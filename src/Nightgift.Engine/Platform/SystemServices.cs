@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Nightgift.Engine.Core;
+
+namespace Nightgift.Engine.Platform;
+
+public enum Reachability { NotReachable, ViaCarrierData, ViaLocalAreaNetwork }
+
+/// <summary>What the game asks of the operating system. Hosts and tests replace the parts they need.</summary>
+public class SystemServices
+{
+    public bool QuitRequested { get; private set; }
+    public string StoreIdentifier { get; set; } = "com.quorvel.nightgift";
+    public Reachability InternetReachability { get; set; } = Reachability.ViaLocalAreaNetwork;
+    public bool CursorLocked { get; set; }
+    public List<string> OpenedLinks { get; } = new();
+
+    /// <summary>When false (headless, tests) links are recorded, not opened.</summary>
+    public bool OpenLinksForReal { get; set; }
+
+    public virtual void Quit() => QuitRequested = true;
+
+    /// <summary>Opens an address with the system; the address is one argument, never passed through a shell.</summary>
+    public virtual void OpenUrl(string url)
+    {
+        OpenedLinks.Add(url);
+        GameEngine.Current.Log.Info("Opening " + url);
+        if (!OpenLinksForReal) return;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "https" && uri.Scheme != "http" && uri.Scheme != "market"))
+        {
+            GameEngine.Current.Log.Warning("Not opening an address that is not a web link: " + url);
+            return;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            {
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e)
+        {
+            GameEngine.Current.Log.Warning("Could not open the link: " + e.Message);
+        }
+    }
+}
+
+/// <summary>Static system services for behaviour code.</summary>
+public static class Application
+{
+    public static void Quit() => GameEngine.Current.System.Quit();
+    public static void OpenURL(string url) => GameEngine.Current.System.OpenUrl(url);
+    public static string identifier => GameEngine.Current.System.StoreIdentifier;
+    public static Reachability internetReachability => GameEngine.Current.System.InternetReachability;
+}

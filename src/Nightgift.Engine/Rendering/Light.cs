@@ -1,0 +1,18 @@
+using Nightgift.Engine.Core;
+
+namespace Nightgift.Engine.Rendering;
+
+public enum LightType { Point, Directional, Spot }
+
+/// <summary>A light: warm lamps are points, moonlight is directional.</summary>
+public sealed class Light : Behaviour
+{
+    public LightType type = LightType.Point;
+    public Color color = Color.White;
+    public float intensity = 1f;
+    public float range = 6f;
+    public float spotAngle = 45f;
+
+    protected internal override void OnEnable() => GameEngine.Current.Render.Lights.Add(this);
+    protected internal override void OnDisable() => GameEngine.Current.Render.Lights.Remove(this);
+}

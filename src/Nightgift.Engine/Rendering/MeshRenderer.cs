@@ -1,0 +1,71 @@
+using System.Numerics;
+using Nightgift.Engine.Core;
+
+namespace Nightgift.Engine.Rendering;
+
+/// <summary>Meshes built in code; each fits a unit box centred on the origin (a plane lies flat, a quad faces −Z).</summary>
+public enum PrimitiveMesh { Cube, Sphere, Cylinder, Capsule, Plane, Quad, Cone }
+
+/// <summary>Draws a primitive mesh with a material; reports becoming visible or invisible to a camera.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public PrimitiveMesh mesh = PrimitiveMesh.Cube;
+    public Material? material;
+
+    /// <summary>Whether any camera saw it in the last frame.</summary>
+    public bool isVisible { get; internal set; }
+
+    internal bool WantsVisibility;
+
+    public Material sharedMaterial => material ??= new Material("Default");
+
+    protected internal override void OnEnable()
+    {
+        WantsVisibility = false;
+        foreach (var b in gameObject.Components)
+            if (b != this && VisibilityHooks.Overrides(b.GetType())) WantsVisibility = true;
+        GameEngine.Current.Render.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        GameEngine.Current.Render.Remove(this);
+        if (isVisible)
+        {
+            isVisible = false;
+        }
+    }
+
+    public Bounds bounds
+    {
+        get
+        {
+            var m = transform.WorldMatrix;
+            var c = Vector3.Transform(Vector3.Zero, m);
+            // Extents of the unit box under the world matrix.
+            var ex = new Vector3(
+                0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31)),
+                0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32)),
+                0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)));
+            return new Bounds(c, ex);
+        }
+    }
+}
+
+internal static class VisibilityHooks
+{
+    private static readonly Dictionary<Type, bool> Cache = new();
+
+    public static bool Overrides(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var v)) return v;
+            var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+            v = t.GetMethod(nameof(Behaviour.OnBecameVisible), flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)
+                || t.GetMethod(nameof(Behaviour.OnBecameInvisible), flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+            Cache[t] = v;
+            return v;
+        }
+    }
+}

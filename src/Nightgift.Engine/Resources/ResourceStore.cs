@@ -1,0 +1,86 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Core;
+
+namespace Nightgift.Engine.Resources;
+
+/// <summary>
+/// Loads content from the Resources folder by path without extension. Loaded things are cached and
+/// shared; a missing resource is null and the caller decides what that means.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly Dictionary<(Type, string), object?> _cache = new();
+    private readonly Dictionary<Type, Func<string, object?>> _loaders = new();
+    private readonly GameEngine _engine;
+
+    internal ResourceStore(string root, GameEngine engine)
+    {
+        Root = System.IO.Path.GetFullPath(root);
+        _engine = engine;
+        RegisterLoader<AudioClip>(LoadClip);
+        RegisterLoader<Template>(p => Template.TryLoad(this, p));
+        RegisterLoader<Rendering.Material>(p => ContentFiles.LoadMaterial(this, p));
+        Animation.AnimationClip.Register(this);
+    }
+
+    public string Root { get; }
+
+    /// <summary>Teaches the store a new kind of resource (fonts, timelines, data assets ...).</summary>
+    public void RegisterLoader<T>(Func<string, T?> loader) where T : class => _loaders[typeof(T)] = p => loader(p);
+
+    public T? Load<T>(string path) where T : class => LoadUntyped(typeof(T), path) as T;
+
+    public bool CanLoad(Type type) => _loaders.ContainsKey(type);
+
+    public object? LoadUntyped(Type type, string path)
+    {
+        var key = (type, path);
+        if (_cache.TryGetValue(key, out var cached)) return cached;
+        object? value = null;
+        if (IsSafe(path))
+        {
+            if (_loaders.TryGetValue(type, out var loader)) value = loader(path);
+            else value = ContentFiles.LoadDataAsset(this, type, path);
+        }
+        _cache[key] = value;
+        return value;
+    }
+
+    /// <summary>The file behind a resource path with one of the given extensions, or null.</summary>
+    public string? Find(string path, params string[] extensions)
+    {
+        if (!IsSafe(path)) return null;
+        foreach (var ext in extensions)
+        {
+            var f = System.IO.Path.Combine(Root, path + ext);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Resource paths stay inside the Resources folder.</summary>
+    private static bool IsSafe(string path) =>
+        path.Length > 0 && !path.Contains("..", StringComparison.Ordinal) && !System.IO.Path.IsPathRooted(path) && path.IndexOf('\0') < 0;
+
+    private AudioClip? LoadClip(string path)
+    {
+        var file = Find(path, ".wav");
+        if (file == null) return null;
+        var clip = AudioClip.FromWav(System.IO.Path.GetFileName(path), File.ReadAllBytes(file));
+        if (clip == null) _engine.Log.Warning($"Sound {path} is not a PCM WAV file; playing silence.");
+        return clip;
+    }
+
+    /// <summary>All resource paths of files with this extension below a folder, for content checks.</summary>
+    public IEnumerable<string> List(string folder, string extension)
+    {
+        var dir = System.IO.Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) yield break;
+        foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var rel = System.IO.Path.GetRelativePath(Root, f).Replace('\\', '/');
+            yield return rel[..^extension.Length];
+        }
+    }
+}

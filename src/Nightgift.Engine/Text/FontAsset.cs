@@ -1,0 +1,59 @@
+namespace Nightgift.Engine.Text;
+
+/// <summary>
+/// A font as labels use it: a regular face, a bold face where the family has one (otherwise bold
+/// is drawn by thickening the regular glyphs), and an optional fallback chain for code points
+/// this font lacks.
+/// </summary>
+public sealed class FontAsset
+{
+    private FontAsset(string name, FontFace regular, FontFace? bold)
+    {
+        Name = name;
+        Regular = regular;
+        Bold = bold;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Fonts asked, in order, for a code point this one lacks.</summary>
+    public List<FontAsset> Fallbacks { get; } = new();
+
+    public bool HasRealBold => Bold is not null;
+
+    internal FontFace Regular { get; }
+    internal FontFace? Bold { get; }
+
+    /// <summary>TrueType or CFF-flavoured OpenType data. <paramref name="bold"/> is the family's bold face, or null.</summary>
+    public static FontAsset Load(string name, byte[] regular, byte[]? bold)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return new FontAsset(name, new FontFace(regular), bold is null ? null : new FontFace(bold));
+    }
+
+    /// <summary>Loads "<c>name</c>.ttf" (or .otf) from <paramref name="folder"/>, with "<c>name</c>-Bold" beside it if present.</summary>
+    public static FontAsset LoadFromFolder(string folder, string name)
+    {
+        var regular = FindFile(folder, name) ?? throw new FileNotFoundException($"font '{name}' not found in {folder}");
+        var bold = FindFile(folder, name + "-Bold");
+        return Load(name, File.ReadAllBytes(regular), bold is null ? null : File.ReadAllBytes(bold));
+    }
+
+    private static string? FindFile(string folder, string stem)
+    {
+        foreach (var ext in new[] { ".ttf", ".otf" })
+        {
+            var path = Path.Combine(folder, stem + ext);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    public bool HasGlyph(int codepoint) => Regular.HasGlyph(codepoint);
+
+    internal FontFace FaceFor(FontStyle style) => style == FontStyle.Bold && Bold is not null ? Bold : Regular;
+
+    internal bool IsSyntheticBold(FontStyle style) => style == FontStyle.Bold && Bold is null;
+
+    public override string ToString() => Name;
+}

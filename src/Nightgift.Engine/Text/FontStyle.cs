@@ -1,0 +1,7 @@
+namespace Nightgift.Engine.Text;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}

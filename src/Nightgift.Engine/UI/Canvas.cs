@@ -1,0 +1,29 @@
+using Nightgift.Engine.Core;
+
+namespace Nightgift.Engine.UI;
+
+/// <summary>A screen canvas scaled from a reference resolution; its children are the widgets it draws.</summary>
+public sealed class Canvas : Behaviour
+{
+    public float referenceWidth = 1280f;
+    public float referenceHeight = 720f;
+    public int sortingOrder;
+
+    /// <summary>Screen pixels per canvas unit, matched between width and height.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            var e = GameEngine.Current;
+            var w = Math.Max(1, e.ScreenWidth) / referenceWidth;
+            var h = Math.Max(1, e.ScreenHeight) / referenceHeight;
+            return MathF.Sqrt(w * h);
+        }
+    }
+
+    public float width => GameEngine.Current.ScreenWidth / scaleFactor;
+    public float height => GameEngine.Current.ScreenHeight / scaleFactor;
+
+    protected internal override void OnEnable() => GameEngine.Current.UI.Add(this);
+    protected internal override void OnDisable() => GameEngine.Current.UI.Remove(this);
+}

@@ -1,0 +1,17 @@
+using System.Collections;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Sequences;
+
+namespace Nightgift.Game.Shell;
+
+/// <summary>The studio card: shows for six seconds, then the menu.</summary>
+public class Splash : Behaviour
+{
+    protected internal override void Start() => StartSequence(ISplash());
+
+    private IEnumerator ISplash()
+    {
+        yield return Wait.Seconds(6f);
+        Scenes.LoadScene("Main");
+    }
+}
