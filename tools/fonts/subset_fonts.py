@@ -250,7 +250,7 @@ def repertoire(kind, shown, korean_han):
         return base | ARABIC_BASE | {c for c in used if c in ARABIC_SCRIPT or c < 0x2100 or c in GENERAL_PUNCT}
     if kind == "thai":
         return base | THAI | {c for c in used if c < 0x2100 or c in GENERAL_PUNCT}
-    cjk_used = {c for c in used if c in CJK_PUNCT or c < 0x2100 or c in GENERAL_PUNCT}
+    cjk_used = CJK_PUNCT | {c for c in used if c < 0x2100 or c in GENERAL_PUNCT}
     if kind == "chinese":
         return base | cjk_used | {c for c in used if c in HAN}
     if kind == "japanese":

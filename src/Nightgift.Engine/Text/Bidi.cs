@@ -85,9 +85,12 @@ internal static class Bidi
         var cat = char.GetUnicodeCategory(c);
         if (cat is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark) return Mark;
         if (Scripts.IsArabic(c) || c is >= '\u0590' and <= '\u05FF' || c is >= '\uFB1D' and <= '\uFB4F')
+        {
+            // Letters are strong; the Arabic comma and number separators are neutral like their Latin kin.
+            if (c is '\u060C' or '\u066B' or '\u066C') return Neutral;
             return cat is UnicodeCategory.OtherLetter or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherPunctuation
-                and not ('\u060C' or '\u066B' or '\u066C')
                 ? R : Neutral;
+        }
         return cat switch
         {
             UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter

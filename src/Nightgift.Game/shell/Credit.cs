@@ -9,7 +9,7 @@ public class Credit : Behaviour
     public ScrollView? scrollRect;
     public float position = 1f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (scrollRect != null) scrollRect.verticalNormalizedPosition = position;
     }

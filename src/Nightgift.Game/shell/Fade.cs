@@ -10,7 +10,7 @@ public class Fade : Behaviour
     public MeshRenderer? render;
     public float oldFade;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Write only on change: the material is shared, and most frames nothing moves.
         if (fade == oldFade) return;

@@ -18,7 +18,7 @@ public class Main : Behaviour
 
     private LinkSettings? _links;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // A chapter left through Home may still be paused.
         Time.timeScale = 1f;
@@ -26,7 +26,7 @@ public class Main : Behaviour
         _links = Resources.Load<LinkSettings>("Config/Links");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetMouseButtonDown(0) && !playing) sfx!.PlaySound("Click");
     }

@@ -9,7 +9,7 @@ public class SFX : Behaviour
     public AudioSource? source;
 
     // Looked up on wake rather than first frame, so a call that arrives early still finds it.
-    protected internal override void Awake() => source = GetComponent<AudioSource>();
+    protected override void Awake() => source = GetComponent<AudioSource>();
 
     public void PlaySound(string name) => Play(name, false);
 

@@ -7,7 +7,7 @@ namespace Nightgift.Game.Shell;
 /// <summary>The studio card: shows for six seconds, then the menu.</summary>
 public class Splash : Behaviour
 {
-    protected internal override void Start() => StartSequence(ISplash());
+    protected override void Start() => StartSequence(ISplash());
 
     private IEnumerator ISplash()
     {

@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Nightgift.Desktop;
+
+/// <summary>The program's command line.</summary>
+public sealed class CommandLine
+{
+    public bool Headless;
+    public string? Scene;
+    public double? Seconds;
+    public string? UntilScene;
+    public string? InputFile;
+    public string? SettingsDir;
+    public string? LogFile;
+    public bool Stats;
+    public List<(double Time, string File)> Screenshots = new();
+    public bool TraceEvents;
+    public bool VSync = true;
+    public long? Frames;
+    public string? ServicesFile;
+    public string? Seed;
+    public bool Help;
+
+    public const string Usage = """
+        Nightgift — a short first-person horror story.
+
+        Usage: Nightgift [options]
+          --headless              no window or audio; frames of 1/60 s as fast as possible
+          --scene NAME            start in that scene instead of "Splash"
+          --seconds S             stop after S seconds of game time
+          --until-scene NAME      stop when that scene has loaded
+          --frames N              stop after N frames
+          --input FILE            scripted input: lines "TIME ACTION ARGS" (key, keydown, keyup,
+                                  click X Y, tap OBJECT, drag X1 Y1 X2 Y2 SECONDS, joystick H V)
+          --settings-dir DIR      folder of the settings file
+          --log FILE              write the trace there instead of standard output
+          --stats                 print frame statistics at exit
+          --screenshot TIME FILE  (window) save a PNG of the frame at that game time
+          --trace-events          also trace every scene-event listener call
+          --no-vsync              (window) do not wait for the display's refresh
+          --services FILE         services settings file instead of Resources/services.yaml
+          --seed N                seed for the simulated services
+        """;
+
+    /// <summary>Parses the arguments; a problem is a message for the user.</summary>
+    public static CommandLine Parse(string[] args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            double Number(string what)
+            {
+                var s = Next();
+                if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || d < 0)
+                    throw new ArgumentException($"{what} must be a number of seconds, not '{s}'");
+                return d;
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--headless": c.Headless = true; break;
+                    case "--scene": c.Scene = Next(); break;
+                    case "--seconds": c.Seconds = Number("--seconds"); break;
+                    case "--until-scene": c.UntilScene = Next(); break;
+                    case "--frames":
+                        var f = Next();
+                        c.Frames = long.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
+                            ? n : throw new ArgumentException($"--frames must be a whole number above 0, not '{f}'");
+                        break;
+                    case "--input": c.InputFile = Next(); break;
+                    case "--settings-dir": c.SettingsDir = Next(); break;
+                    case "--log": c.LogFile = Next(); break;
+                    case "--stats": c.Stats = true; break;
+                    case "--screenshot":
+                        var t = Number("--screenshot TIME");
+                        c.Screenshots.Add((t, Next()));
+                        break;
+                    case "--trace-events": c.TraceEvents = true; break;
+                    case "--no-vsync": c.VSync = false; break;
+                    case "--services": c.ServicesFile = Next(); break;
+                    case "--seed": c.Seed = Next(); break;
+                    case "--help" or "-h": c.Help = true; break;
+                    default: throw new ArgumentException($"unknown option '{a}'");
+                }
+            }
+            catch (ArgumentException e)
+            {
+                error = e.Message;
+                return c;
+            }
+        }
+        return c;
+    }
+}

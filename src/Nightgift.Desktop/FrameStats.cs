@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Nightgift.Desktop;
+
+/// <summary>Frame times and managed allocation per frame, measured after the first second.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _frameMs = new(1 << 16);
+    private readonly List<double> _engineMs = new(1 << 16);
+    private long _allocStart = -1;
+    private long _framesCounted;
+    private long _allocEnd;
+
+    public long Frames { get; private set; }
+
+    /// <summary>Call once per frame with the frame's time and the engine's share of it.</summary>
+    public void Record(double frameMs, double engineMs, double unscaledTime)
+    {
+        Frames++;
+        if (unscaledTime < 1.0) return;
+        if (_allocStart < 0) _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        else _framesCounted++;
+        _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        if (_frameMs.Count < _frameMs.Capacity) { _frameMs.Add(frameMs); _engineMs.Add(engineMs); }
+    }
+
+    public static double Ticks(long start) => (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+
+    public string Line()
+    {
+        var alloc = _framesCounted > 0 ? (_allocEnd - _allocStart) / _framesCounted : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"stats frames={Frames} median_ms={Percentile(_frameMs, 0.5):0.0000} p99_ms={Percentile(_frameMs, 0.99):0.0000} alloc_per_frame={alloc}");
+    }
+
+    public string EngineLine() => string.Create(CultureInfo.InvariantCulture,
+        $"stats engine_median_ms={Percentile(_engineMs, 0.5):0.0000} engine_p99_ms={Percentile(_engineMs, 0.99):0.0000}");
+
+    private static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var a = values.ToArray();
+        Array.Sort(a);
+        return a[Math.Min(a.Length - 1, (int)(p * a.Length))];
+    }
+}

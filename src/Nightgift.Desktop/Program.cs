@@ -1,0 +1,82 @@
+using Nightgift.Desktop;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Settings;
+using Nightgift.Game;
+
+var cl = CommandLine.Parse(args, out var error);
+if (error != null)
+{
+    Console.Error.WriteLine($"Nightgift: {error}. Try --help.");
+    return 2;
+}
+if (cl.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+return Launcher.Run(cl);
+
+namespace Nightgift.Desktop
+{
+    public static class Launcher
+    {
+        /// <summary>Runs the game as the command line says; content problems end it with one line and exit code 2.</summary>
+        public static int Run(CommandLine cl)
+        {
+            using var trace = cl.Headless || cl.LogFile != null ? new TraceWriter(cl.LogFile) : null;
+            try
+            {
+                var resources = GameSetup.DefaultResourceRoot;
+                if (!Directory.Exists(resources))
+                {
+                    Console.Error.WriteLine($"Nightgift: the game's content is missing (no folder {resources}).");
+                    return 2;
+                }
+                ScriptedInput? script = null;
+                if (cl.InputFile != null)
+                {
+                    if (!File.Exists(cl.InputFile)) { Console.Error.WriteLine($"Nightgift: no input file {cl.InputFile}."); return 2; }
+                    script = ScriptedInput.Load(cl.InputFile);
+                }
+                var engine = new GameEngine(new EngineOptions
+                {
+                    ResourceRoot = resources,
+                    SettingsDirectory = cl.SettingsDir ?? SettingsStore.DefaultDirectory(),
+                    TraceEvents = cl.TraceEvents,
+                });
+                if (trace != null) engine.Log.Written += trace.Write;
+                else engine.Log.Written += e => Console.WriteLine(e.Format());
+                GameSetup.Configure(engine);
+                var first = cl.Scene ?? GameSetup.FirstScene;
+                if (!SceneBuilder.SceneExists(engine.Resources, first))
+                {
+                    Console.Error.WriteLine($"Nightgift: there is no scene named '{first}'.");
+                    return 2;
+                }
+                var stats = cl.Stats ? new FrameStats() : null;
+                int code;
+                if (cl.Headless) code = HeadlessHost.Run(engine, cl, script, stats);
+                else code = WindowHost.Run(engine, cl, script, stats);
+                engine.Settings.Save();
+                if (stats != null)
+                {
+                    Console.WriteLine(stats.Line());
+                    if (!cl.Headless) Console.WriteLine(stats.EngineLine());
+                }
+                return code;
+            }
+            catch (ContentException e)
+            {
+                trace?.Dispose();
+                Console.Error.WriteLine($"Nightgift: broken content: {e.Message}");
+                return 2;
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine($"Nightgift: {e.Message}");
+                return 2;
+            }
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using Raylib_cs;
+using Nightgift.Engine.Audio;
+
+namespace Nightgift.Desktop;
+
+/// <summary>Plays the engine's audio sources on the window's audio device.</summary>
+internal sealed class RaylibAudio : IAudioBackend
+{
+    private sealed class Voice
+    {
+        public Sound Alias;
+        public AudioClip? Clip;
+        public bool Loop;
+        public bool Active;
+    }
+
+    private readonly Dictionary<AudioSource, Voice> _voices = new();
+    private readonly List<Voice> _looping = new();
+
+    private static Sound? SoundOf(AudioClip clip)
+    {
+        if (clip.HostHandle is Sound s) return s;
+        var wave = Raylib.LoadWaveFromMemory(".wav", clip.WavBytes);
+        if (wave.SampleCount == 0) return null;
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        clip.HostHandle = sound;
+        return sound;
+    }
+
+    public void Play(AudioSource source, AudioClip clip, bool loop, float volume)
+    {
+        var sound = SoundOf(clip);
+        if (sound == null) return;
+        if (!_voices.TryGetValue(source, out var v)) { v = new Voice(); _voices[source] = v; }
+        if (v.Active) Raylib.StopSound(v.Alias);
+        if (v.Clip != clip)
+        {
+            if (v.Clip != null) Raylib.UnloadSoundAlias(v.Alias);
+            v.Alias = Raylib.LoadSoundAlias(sound.Value);
+            v.Clip = clip;
+        }
+        v.Loop = loop;
+        v.Active = true;
+        Raylib.SetSoundVolume(v.Alias, volume);
+        Raylib.PlaySound(v.Alias);
+        if (loop && !_looping.Contains(v)) _looping.Add(v);
+        if (!loop) _looping.Remove(v);
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    {
+        var sound = SoundOf(clip);
+        if (sound == null) return;
+        Raylib.SetSoundVolume(sound.Value, volume);
+        Raylib.PlaySound(sound.Value);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!_voices.TryGetValue(source, out var v) || !v.Active) return;
+        Raylib.StopSound(v.Alias);
+        v.Active = false;
+        _looping.Remove(v);
+    }
+
+    public void Update()
+    {
+        // Loops restart as they end.
+        for (var i = 0; i < _looping.Count; i++)
+        {
+            var v = _looping[i];
+            if (v.Active && !Raylib.IsSoundPlaying(v.Alias)) Raylib.PlaySound(v.Alias);
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Nightgift.Engine.Core;
+using Color = Raylib_cs.Color;
+
+namespace Nightgift.Desktop;
+
+/// <summary>The real window: draws the scene and the UI, plays audio, feeds keyboard and mouse.</summary>
+internal static unsafe class WindowHost
+{
+    public static int Run(GameEngine engine, CommandLine cl, ScriptedInput? script, FrameStats? stats)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Nightgift: there is no display to open a window on (DISPLAY is not set); use --headless to run without one.");
+            return 2;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (cl.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(1280, 720, "Nightgift");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Nightgift: the window could not be opened on this display; use --headless to run without one.");
+            return 2;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(cl.VSync ? 0 : 0);
+
+        Raylib.InitAudioDevice();
+        var audioReady = Raylib.IsAudioDeviceReady();
+        if (audioReady) engine.Audio.Backend = new RaylibAudio();
+        else engine.Log.Info("No audio device: the game plays in silence.");
+        engine.System.OpenLinksForReal = true;
+
+        using var scene = new RaylibScene();
+        using var text = new SimpleTextDrawer(engine.Resources.Find("Fonts/Latin", ".ttf", ".otf"));
+        using var ui = new RaylibUI(text);
+        var vignette = MakeVignette();
+        var shots = new Queue<(double, string)>(cl.Screenshots.OrderBy(s => s.Time));
+        var minimised = false;
+
+        engine.ScreenWidth = Raylib.GetScreenWidth();
+        engine.ScreenHeight = Raylib.GetScreenHeight();
+        engine.Scenes.LoadNow(cl.Scene ?? Nightgift.Game.GameSetup.FirstScene);
+        var stopAtScene = cl.UntilScene;
+        var reached = false;
+        if (stopAtScene != null) engine.Scenes.Loaded += n => { if (n == stopAtScene) reached = true; };
+        var code = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            var frameStart = Stopwatch.GetTimestamp();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            var isMin = Raylib.IsWindowMinimized();
+            if (isMin != minimised) { minimised = isMin; engine.ApplicationPause(isMin); }
+
+            engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            FeedInput(engine);
+            script?.Apply(engine);
+
+            var engineStart = Stopwatch.GetTimestamp();
+            engine.Step(Raylib.GetFrameTime());
+            var engineMs = FrameStats.Ticks(engineStart);
+
+            Raylib.BeginDrawing();
+            var cam = engine.Render.MainCamera;
+            if (cam != null) scene.Draw(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
+            else Raylib.ClearBackground(Color.Black);
+            var v = engine.Render.Settings.vignette;
+            if (cam != null && v > 0)
+                Raylib.DrawTexturePro(vignette, new Rectangle(0, 0, vignette.Width, vignette.Height),
+                    new Rectangle(0, 0, engine.ScreenWidth, engine.ScreenHeight), Vector2.Zero, 0, new Color(255, 255, 255, (int)(Math.Clamp(v, 0, 1) * 255)));
+            ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
+            while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1)
+            {
+                var (_, file) = shots.Dequeue();
+                Rlgl.DrawRenderBatchActive(); // what was drawn so far is still batched
+                var img = Raylib.LoadImageFromScreen();
+                var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+                if (dir != null) Directory.CreateDirectory(dir);
+                Raylib.ExportImage(img, file);
+                Raylib.UnloadImage(img);
+                engine.Log.Info("Screenshot saved to " + file);
+            }
+            Raylib.EndDrawing();
+            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime);
+
+            if (engine.System.QuitRequested || reached) break;
+            if (cl.Seconds is { } s && engine.Time.time >= s - 1e-9) break;
+            if (cl.Frames is { } f && engine.Time.frameCount >= f) break;
+        }
+        Raylib.UnloadTexture(vignette);
+        if (audioReady) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    private static void FeedInput(GameEngine engine)
+    {
+        var input = engine.Input;
+        foreach (var (key, rk) in KeyMap.All)
+        {
+            if (Raylib.IsKeyPressed(rk)) input.KeyEvent(key, true);
+            if (Raylib.IsKeyReleased(rk)) input.KeyEvent(key, false);
+        }
+        var m = Raylib.GetMousePosition();
+        input.RawPointerPosition = new Vector2(m.X, engine.ScreenHeight - m.Y);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerEvent(true);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerEvent(false);
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            var y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            input.Stick = new Vector2(MathF.Abs(x) > 0.15f ? x : 0, MathF.Abs(y) > 0.15f ? y : 0);
+        }
+    }
+
+    /// <summary>A soft darkening towards the corners, drawn over the scene.</summary>
+    private static Texture2D MakeVignette()
+    {
+        var img = Raylib.GenImageGradientRadial(256, 144, 0.35f, new Color(0, 0, 0, 0), new Color(0, 0, 0, 255));
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+}
