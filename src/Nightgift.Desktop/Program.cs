@@ -44,6 +44,8 @@ namespace Nightgift.Desktop
                     ResourceRoot = resources,
                     SettingsDirectory = cl.SettingsDir ?? SettingsStore.DefaultDirectory(),
                     TraceEvents = cl.TraceEvents,
+                    ServicesFile = cl.ServicesFile,
+                    Seed = cl.Seed == null ? null : int.TryParse(cl.Seed, out var seed) ? seed : throw new FormatException($"--seed must be a whole number, not '{cl.Seed}'"),
                 });
                 if (trace != null) engine.Log.Written += trace.Write;
                 else engine.Log.Written += e => Console.WriteLine(e.Format());

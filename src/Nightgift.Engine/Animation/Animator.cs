@@ -77,7 +77,7 @@ public sealed class Animator : Behaviour, IContentCheck
         return null;
     }
 
-    public string? CheckContent()
+    public string? CheckContent(ContentLookup lookup)
     {
         foreach (var s in states)
         {

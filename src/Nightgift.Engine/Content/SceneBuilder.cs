@@ -309,7 +309,7 @@ public static class SceneBuilder
                 if (v == null || (v is string s && s.Length == 0))
                     throw new ContentException(file, line, $"{path}: {b.GetType().Name}.{f.Name} must be set");
             }
-            if (b is IContentCheck check && check.CheckContent() is { } problem)
+            if (b is IContentCheck check && check.CheckContent(new ContentLookup(ctx)) is { } problem)
                 throw new ContentException(file, line, $"{path}: {b.GetType().Name}: {problem}");
         }
     }
@@ -350,6 +350,8 @@ public static class SceneBuilder
 
     private static bool IsConstantType(Type t) => t == typeof(string) || t == typeof(int) || t == typeof(float) || t == typeof(bool);
 
+    internal static GameObject? FindPathInternal(string path, GameObject? scope, BuildContext ctx) => FindPath(path, scope, ctx);
+
     private static GameObject? FindPath(string path, GameObject? scope, BuildContext ctx)
     {
         var sceneLevel = path.StartsWith('/');
@@ -370,5 +372,18 @@ public static class SceneBuilder
 /// <summary>A behaviour that can tell, once its content is set, what is wrong with it.</summary>
 public interface IContentCheck
 {
-    string? CheckContent();
+    /// <summary>A description of the problem, or null when the content is sound.</summary>
+    string? CheckContent(ContentLookup lookup);
+}
+
+/// <summary>Finds objects by content path while a scene or template is being checked.</summary>
+public sealed class ContentLookup
+{
+    private readonly BuildContext _ctx;
+    internal ContentLookup(BuildContext ctx) => _ctx = ctx;
+
+    /// <summary>An object by scene-level path ("Root/Child"), among the objects being built or already running.</summary>
+    public GameObject? Find(string path) => SceneBuilder.FindPathInternal(path, null, _ctx);
+
+    public ResourceStore Resources => _ctx.Resources;
 }

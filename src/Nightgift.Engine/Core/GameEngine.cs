@@ -22,6 +22,12 @@ public sealed class EngineOptions
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
     public bool TraceEvents { get; init; }
+
+    /// <summary>A services settings file replacing the game's own (simulated platform services).</summary>
+    public string? ServicesFile { get; init; }
+
+    /// <summary>Seed for the simulated services; null takes the settings file's.</summary>
+    public int? Seed { get; init; }
 }
 
 /// <summary>

@@ -1,0 +1,73 @@
+using Nightgift.Engine.Core;
+using Nightgift.Game;
+
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Nightgift.Tests;
+
+/// <summary>A headless engine over the game's real content, stepped in frames of 1/60 s.</summary>
+public sealed class TestGame
+{
+    public const float Frame = 1f / 60f;
+
+    public TestGame(string? scene = null, string? settingsDir = null, string? servicesFile = null)
+    {
+        Engine = new GameEngine(new EngineOptions
+        {
+            ResourceRoot = GameSetup.DefaultResourceRoot,
+            SettingsDirectory = settingsDir,
+            ServicesFile = servicesFile,
+        });
+        GameSetup.Configure(Engine);
+        if (scene != null) Engine.Scenes.LoadNow(scene);
+    }
+
+    public GameEngine Engine { get; }
+    public World World => Engine.World;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Engine.Step(Frame);
+    }
+
+    /// <summary>Steps whole frames until at least this much unscaled time has passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        var end = Engine.Time.unscaledTime + seconds - 1e-9;
+        while (Engine.Time.unscaledTime < end) Engine.Step(Frame);
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxSeconds"/> of unscaled time.</summary>
+    public void StepUntil(Func<bool> condition, double maxSeconds = 30)
+    {
+        var end = Engine.Time.unscaledTime + maxSeconds;
+        while (!condition())
+        {
+            if (Engine.Time.unscaledTime > end) throw new TimeoutException($"condition not reached within {maxSeconds} s");
+            Engine.Step(Frame);
+        }
+    }
+
+    public GameObject Find(string name) => World.FindActiveByName(name) ?? throw new InvalidOperationException($"no active object '{name}'");
+
+    /// <summary>Clicks the centre of an active widget, as a player would (press this frame, release the next).</summary>
+    public void Tap(string widget)
+    {
+        var c = Engine.UI.WidgetCentre(widget) ?? throw new InvalidOperationException($"no widget '{widget}'");
+        Engine.Input.RawPointerPosition = c;
+        Engine.Input.PointerEvent(true);
+        Step();
+        Engine.Input.PointerEvent(false);
+        Step();
+    }
+
+    public void Press(Engine.Input.Key key)
+    {
+        Engine.Input.KeyEvent(key, true);
+        Step();
+        Engine.Input.KeyEvent(key, false);
+        Step();
+    }
+
+    public bool Logged(string kind, string text) => Engine.Log.Contains(kind, text);
+}
