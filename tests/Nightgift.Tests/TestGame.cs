@@ -61,7 +61,7 @@ public sealed class TestGame
         Step();
     }
 
-    public void Press(Engine.Input.Key key)
+    public void Press(Nightgift.Engine.Input.Key key)
     {
         Engine.Input.KeyEvent(key, true);
         Step();

@@ -32,7 +32,7 @@ public sealed class Animator : Behaviour, IContentCheck
 
     public bool HasState(string name) => Find(name) != null;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_current == null && defaultState.Length > 0) Play(defaultState);
     }
@@ -53,7 +53,7 @@ public sealed class Animator : Behaviour, IContentCheck
         Sample();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_playing || _current?.clip == null) return;
         _time += GameEngine.Current.Time.deltaTime * speed;

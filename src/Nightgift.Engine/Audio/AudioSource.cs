@@ -21,12 +21,12 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnAwake) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
     public void Play() => GameEngine.Current.Audio.Play(this);
 

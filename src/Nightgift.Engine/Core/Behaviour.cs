@@ -43,21 +43,38 @@ public abstract class Behaviour
 
     public bool isActiveAndEnabled => _enabled && gameObject.activeInHierarchy;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnBecameVisible() { }
-    protected internal virtual void OnBecameInvisible() { }
-    protected internal virtual void OnApplicationPause(bool pause) { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnBecameVisible() { }
+    protected virtual void OnBecameInvisible() { }
+    protected virtual void OnApplicationPause(bool pause) { }
+
+    // The engine calls the hooks through these, so every subclass overrides them as plain protected.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallOnBecameVisible() => OnBecameVisible();
+    internal void CallOnBecameInvisible() => OnBecameInvisible();
+    internal void CallOnApplicationPause(bool pause) => OnApplicationPause(pause);
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
@@ -89,9 +106,9 @@ internal sealed class TypeHooks
             if (Cache.TryGetValue(t, out var h)) return h;
             h = new TypeHooks
             {
-                Update = Overrides(t, nameof(Behaviour.Update)),
-                FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
-                LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
+                Update = Overrides(t, "Update"),
+                FixedUpdate = Overrides(t, "FixedUpdate"),
+                LateUpdate = Overrides(t, "LateUpdate"),
             };
             Cache[t] = h;
             return h;

@@ -109,7 +109,7 @@ public sealed class World
     {
         if (b.Awoken || b.Destroyed) return;
         b.Awoken = true;
-        _engine.Guard(b, "Awake", static x => x.Awake());
+        _engine.Guard(b, "Awake", static x => x.CallAwake());
     }
 
     private void Enable(Behaviour b)
@@ -120,7 +120,7 @@ public sealed class World
         if (b.Hooks.Update) _update.Add(b, ref b.UpdateSlot);
         if (b.Hooks.FixedUpdate) _fixed.Add(b, ref b.FixedSlot);
         if (b.Hooks.LateUpdate) _late.Add(b, ref b.LateSlot);
-        _engine.Guard(b, "OnEnable", static x => x.OnEnable());
+        _engine.Guard(b, "OnEnable", static x => x.CallOnEnable());
     }
 
     private void Disable(Behaviour b)
@@ -131,7 +131,7 @@ public sealed class World
         _update.Remove(ref b.UpdateSlot);
         _fixed.Remove(ref b.FixedSlot);
         _late.Remove(ref b.LateSlot);
-        _engine.Guard(b, "OnDisable", static x => x.OnDisable());
+        _engine.Guard(b, "OnDisable", static x => x.CallOnDisable());
     }
 
     internal void FixedUpdateAll()
@@ -140,7 +140,8 @@ public sealed class World
         for (var i = 0; i < n; i++)
         {
             var b = _fixed[i];
-            if (b != null) _engine.Guard(b, "FixedUpdate", static x => x.FixedUpdate());
+            // Like every other per-frame call, physics steps wait for the behaviour's first frame.
+            if (b != null && b.Started) _engine.Guard(b, "FixedUpdate", static x => x.CallFixedUpdate());
         }
         _fixed.Compact(static (b, slot) => b.FixedSlot = slot);
     }
@@ -154,7 +155,7 @@ public sealed class World
             if (b == null || b.Started) continue;
             b.Started = true;
             _start.Remove(ref b.StartSlot);
-            _engine.Guard(b, "Start", static x => x.Start());
+            _engine.Guard(b, "Start", static x => x.CallStart());
         }
         _start.Compact(static (b, slot) => b.StartSlot = slot);
 
@@ -164,7 +165,7 @@ public sealed class World
             var b = _update[i];
             if (b == null) continue;
             if (!b.Started) continue; // woke this frame after the start pass: first frame is next frame
-            _engine.Guard(b, "Update", static x => x.Update());
+            _engine.Guard(b, "Update", static x => x.CallUpdate());
         }
         _update.Compact(static (b, slot) => b.UpdateSlot = slot);
     }
@@ -175,7 +176,7 @@ public sealed class World
         for (var i = 0; i < n; i++)
         {
             var b = _late[i];
-            if (b != null && b.Started) _engine.Guard(b, "LateUpdate", static x => x.LateUpdate());
+            if (b != null && b.Started) _engine.Guard(b, "LateUpdate", static x => x.CallLateUpdate());
         }
         _late.Compact(static (b, slot) => b.LateSlot = slot);
     }
@@ -217,7 +218,7 @@ public sealed class World
         for (var i = 0; i < obj.Behaviours.Count; i++)
         {
             var b = obj.Behaviours[i];
-            if (b.Awoken) _engine.Guard(b, "OnDestroy", static x => x.OnDestroy());
+            if (b.Awoken) _engine.Guard(b, "OnDestroy", static x => x.CallOnDestroy());
             b.Destroyed = true;
             _engine.Sequences.StopAll(b);
         }
@@ -284,7 +285,7 @@ public sealed class World
         var all = new List<Behaviour>();
         FindAll(all);
         foreach (var b in all)
-            if (b.isActiveAndEnabled) _engine.Guard(b, "OnApplicationPause", x => x.OnApplicationPause(pause));
+            if (b.isActiveAndEnabled) _engine.Guard(b, "OnApplicationPause", x => x.CallOnApplicationPause(pause));
     }
 }
 

@@ -22,8 +22,8 @@ public abstract class Collider : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => GameEngine.Current.Physics.Register(this);
-    protected internal override void OnDisable() => GameEngine.Current.Physics.Unregister(this);
+    protected override void OnEnable() => GameEngine.Current.Physics.Register(this);
+    protected override void OnDisable() => GameEngine.Current.Physics.Unregister(this);
 }
 
 public sealed class BoxCollider : Collider

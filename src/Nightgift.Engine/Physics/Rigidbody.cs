@@ -12,6 +12,6 @@ public sealed class Rigidbody : Behaviour
     public bool freezeRotation = true;
     public Vector3 velocity;
 
-    protected internal override void OnEnable() => GameEngine.Current.Physics.Register(this);
-    protected internal override void OnDisable() => GameEngine.Current.Physics.Unregister(this);
+    protected override void OnEnable() => GameEngine.Current.Physics.Register(this);
+    protected override void OnDisable() => GameEngine.Current.Physics.Unregister(this);
 }

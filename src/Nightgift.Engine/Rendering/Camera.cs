@@ -12,8 +12,8 @@ public sealed class Camera : Behaviour
     public Color background = Color.Black;
     public int depth;
 
-    protected internal override void OnEnable() => GameEngine.Current.Render.Cameras.Add(this);
-    protected internal override void OnDisable() => GameEngine.Current.Render.Cameras.Remove(this);
+    protected override void OnEnable() => GameEngine.Current.Render.Cameras.Add(this);
+    protected override void OnDisable() => GameEngine.Current.Render.Cameras.Remove(this);
 
     /// <summary>The image effects on this camera, in component order.</summary>
     public void GetImageEffects(List<ImageEffect> into)

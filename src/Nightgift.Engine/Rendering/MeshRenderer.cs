@@ -19,7 +19,7 @@ public sealed class MeshRenderer : Behaviour
 
     public Material sharedMaterial => material ??= new Material("Default");
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         WantsVisibility = false;
         foreach (var b in gameObject.Components)
@@ -27,7 +27,7 @@ public sealed class MeshRenderer : Behaviour
         GameEngine.Current.Render.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         GameEngine.Current.Render.Remove(this);
         if (isVisible)
@@ -62,8 +62,8 @@ internal static class VisibilityHooks
         {
             if (Cache.TryGetValue(t, out var v)) return v;
             var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
-            v = t.GetMethod(nameof(Behaviour.OnBecameVisible), flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)
-                || t.GetMethod(nameof(Behaviour.OnBecameInvisible), flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+            v = t.GetMethod("OnBecameVisible", flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)
+                || t.GetMethod("OnBecameInvisible", flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
             Cache[t] = v;
             return v;
         }

@@ -68,8 +68,8 @@ public sealed class RenderWorld
         {
             var b = comps[i];
             if (!b.isActiveAndEnabled || b.Destroyed) continue;
-            if (visible) _engine.Guard(b, "OnBecameVisible", static x => x.OnBecameVisible());
-            else _engine.Guard(b, "OnBecameInvisible", static x => x.OnBecameInvisible());
+            if (visible) _engine.Guard(b, "OnBecameVisible", static x => x.CallOnBecameVisible());
+            else _engine.Guard(b, "OnBecameInvisible", static x => x.CallOnBecameInvisible());
         }
     }
 }

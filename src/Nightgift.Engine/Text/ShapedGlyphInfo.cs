@@ -4,7 +4,7 @@ namespace Nightgift.Engine.Text;
 public readonly struct ShapedGlyphInfo
 {
     public ShapedGlyphInfo(uint glyphId, int cluster, float penX, float baselineY, float offsetX, float offsetY,
-        float advance, int line, bool rightToLeft, FontAsset font, bool visible)
+        float advance, int line, bool rightToLeft, FontAsset font, int placedIndex)
     {
         GlyphId = glyphId;
         Cluster = cluster;
@@ -16,7 +16,7 @@ public readonly struct ShapedGlyphInfo
         Line = line;
         RightToLeft = rightToLeft;
         Font = font;
-        Visible = visible;
+        PlacedIndex = placedIndex;
     }
 
     /// <summary>Glyph index in the font file that drew it.</summary>
@@ -44,6 +44,9 @@ public readonly struct ShapedGlyphInfo
 
     public FontAsset Font { get; }
 
-    /// <summary>False for transparent glyphs and glyphs without ink.</summary>
-    public bool Visible { get; }
+    /// <summary>Index of this glyph's bitmap in <see cref="TextLayout.Glyphs"/>, or -1 when nothing is
+    /// drawn (transparent text, glyphs without ink).</summary>
+    public int PlacedIndex { get; }
+
+    public bool Visible => PlacedIndex >= 0;
 }

@@ -338,9 +338,10 @@ public sealed class TextLayout
                     if (rg.Cluster < line.Start || rg.Cluster >= line.End) continue;
                     var color = colors[rg.Cluster];
                     var atlasGlyph = Atlas.Get(face, synthetic, rg.Id, pixelSize);
-                    var visible = atlasGlyph.HasInk && color.a > 0f;
-                    if (visible)
+                    var placedIndex = -1;
+                    if (atlasGlyph.HasInk && color.a > 0f)
                     {
+                        placedIndex = _placedCount;
                         if (_placedCount == _placed.Length) Array.Resize(ref _placed, _placed.Length * 2);
                         _placed[_placedCount++] = new PlacedGlyph(atlasGlyph.Page, atlasGlyph.X, atlasGlyph.Y, atlasGlyph.Width, atlasGlyph.Height,
                             pen + rg.OffsetX + atlasGlyph.Left * drawScale, baseline - rg.OffsetY + atlasGlyph.Top * drawScale,
@@ -348,7 +349,7 @@ public sealed class TextLayout
                     }
                     if (_infoCount == _infos.Length) Array.Resize(ref _infos, _infos.Length * 2);
                     _infos[_infoCount++] = new ShapedGlyphInfo(rg.Id, rg.Cluster, pen, baseline, rg.OffsetX, -rg.OffsetY, rg.Advance,
-                        li, rtl, asset, visible);
+                        li, rtl, asset, placedIndex);
                     pen += rg.Advance;
                 }
             }

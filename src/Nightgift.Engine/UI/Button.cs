@@ -18,13 +18,13 @@ public sealed class Button : Behaviour, IPointerClickHandler, IPointerEnterHandl
     public bool isHovered => _hover;
     public bool isPressed => _pressed;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _hover = _pressed = false;
         ApplyTint();
     }
 
-    protected internal override void Start() => ApplyTint();
+    protected override void Start() => ApplyTint();
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -24,6 +24,6 @@ public sealed class Canvas : Behaviour
     public float width => GameEngine.Current.ScreenWidth / scaleFactor;
     public float height => GameEngine.Current.ScreenHeight / scaleFactor;
 
-    protected internal override void OnEnable() => GameEngine.Current.UI.Add(this);
-    protected internal override void OnDisable() => GameEngine.Current.UI.Remove(this);
+    protected override void OnEnable() => GameEngine.Current.UI.Add(this);
+    protected override void OnDisable() => GameEngine.Current.UI.Remove(this);
 }

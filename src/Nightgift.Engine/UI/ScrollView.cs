@@ -17,7 +17,7 @@ public sealed class ScrollView : Behaviour, IDragHandler
         set { _position = Math.Clamp(value, 0f, 1f); Apply(); }
     }
 
-    protected internal override void Start() => Apply();
+    protected override void Start() => Apply();
 
     private void Apply()
     {

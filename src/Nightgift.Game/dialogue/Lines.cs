@@ -1,0 +1,70 @@
+using Nightgift.Engine.Platform;
+using Nightgift.Engine.Settings;
+
+namespace Nightgift.Game.Dialogue;
+
+/// <summary>
+/// Every story text in 22 languages: a table of language rows and line columns, filled once
+/// from the strings compiled into the program. A cell is "code|text", or the text alone for the boy.
+/// </summary>
+public static partial class Lines
+{
+    public const int LanguageCount = 22;
+    public const int LineCount = 214;
+    public const string LanguageKey = "language";
+
+    private static string[,]? _lines;
+    private static int _warnedLanguage = int.MinValue;
+
+    /// <summary>Each language's name in its own language, in the order of the language index.</summary>
+    public static readonly string[] LanguageNames =
+    [
+        "English", "Tiếng Việt", "简体中文", "Português (Brasil)", "Srpski", "العربية", "Magyar", "Polski",
+        "Bahasa Indonesia", "Español", "Türkçe", "한국어", "日本語", "Français", "Italiano", "Deutsch",
+        "Русский", "Українська", "Filipino", "ไทย", "Nederlands", "فارسی",
+    ];
+
+    /// <summary>The table, [language, line]; built on first use and never written again.</summary>
+    public static string[,] lines => _lines ??= Build();
+
+    /// <summary>The line in the stored language, speaker code still attached. Read anew on every call.</summary>
+    public static string getLine(int index) => lines[CurrentLanguage(), index];
+
+    /// <summary>The stored language index. A value outside the table (a damaged or hand-edited settings file) reads as English.</summary>
+    public static int CurrentLanguage()
+    {
+        var language = PlayerPrefs.GetInt(LanguageKey, 0);
+        if (language is >= 0 and < LanguageCount) return language;
+        if (_warnedLanguage != language)
+        {
+            _warnedLanguage = language;
+            Log.Warning($"The stored language {language} is not one of the game's 22 languages; showing English.");
+        }
+        return 0;
+    }
+
+    private static string[,] Build()
+    {
+        string[][] rows =
+        [
+            English, Vietnamese, Chinese, Portuguese, Serbian, Arabic, Hungarian, Polish, Indonesian, Spanish, Turkish,
+            Korean, Japanese, French, Italian, German, Russian, Ukrainian, Filipino, Thai, Dutch, Persian,
+        ];
+        var table = new string[LanguageCount, LineCount];
+        for (var l = 0; l < LanguageCount; l++)
+        {
+            if (rows[l].Length != LineCount) throw new InvalidOperationException($"language {l} has {rows[l].Length} lines, not {LineCount}");
+            for (var i = 0; i < LineCount; i++) table[l, i] = rows[l][i];
+        }
+        return table;
+    }
+
+    /// <summary>Splits a cell at every bar, keeping empty pieces: the text is the last piece, the code the first when there are two or more.</summary>
+    public static (string? Code, string Text) Split(string cell)
+    {
+        var last = cell.LastIndexOf('|');
+        if (last < 0) return (null, cell);
+        var first = cell.IndexOf('|');
+        return (cell[..first], cell[(last + 1)..]);
+    }
+}
