@@ -19,6 +19,7 @@ public sealed class CommandLine
     public long? Frames;
     public string? ServicesFile;
     public string? Seed;
+    public string? ResourcesDir;
     public bool Help;
 
     public const string Usage = """
@@ -40,6 +41,7 @@ public sealed class CommandLine
           --no-vsync              (window) do not wait for the display's refresh
           --services FILE         services settings file instead of Resources/services.yaml
           --seed N                seed for the simulated services
+          --resources DIR         play content from DIR instead of the game's own Resources
         """;
 
     /// <summary>Parses the arguments; a problem is a message for the user.</summary>
@@ -87,6 +89,7 @@ public sealed class CommandLine
                     case "--no-vsync": c.VSync = false; break;
                     case "--services": c.ServicesFile = Next(); break;
                     case "--seed": c.Seed = Next(); break;
+                    case "--resources": c.ResourcesDir = Next(); break;
                     case "--help" or "-h": c.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }

@@ -27,7 +27,7 @@ namespace Nightgift.Desktop
             using var trace = cl.Headless || cl.LogFile != null ? new TraceWriter(cl.LogFile) : null;
             try
             {
-                var resources = GameSetup.DefaultResourceRoot;
+                var resources = cl.ResourcesDir ?? GameSetup.DefaultResourceRoot;
                 if (!Directory.Exists(resources))
                 {
                     Console.Error.WriteLine($"Nightgift: the game's content is missing (no folder {resources}).");
@@ -47,6 +47,9 @@ namespace Nightgift.Desktop
                     ServicesFile = cl.ServicesFile,
                     Seed = cl.Seed == null ? null : int.TryParse(cl.Seed, out var seed) ? seed : throw new FormatException($"--seed must be a whole number, not '{cl.Seed}'"),
                 });
+                // Whatever the engine said while starting (a damaged settings file) goes out first.
+                foreach (var early in engine.Log.Entries)
+                    if (trace != null) trace.Write(early); else Console.WriteLine(early.Format());
                 if (trace != null) engine.Log.Written += trace.Write;
                 else engine.Log.Written += e => Console.WriteLine(e.Format());
                 GameSetup.Configure(engine);
