@@ -36,9 +36,9 @@ internal static unsafe class WindowHost
         else engine.Log.Info("No audio device: the game plays in silence.");
         engine.System.OpenLinksForReal = true;
 
-        using var scene = new RaylibScene();
-        using var text = new SimpleTextDrawer(engine.Resources.Find("Fonts/Latin", ".ttf", ".otf"));
-        using var ui = new RaylibUI(text);
+        var scene = new RaylibScene();
+        var text = new SimpleTextDrawer(engine.Resources.Find("Fonts/Latin", ".ttf", ".otf"));
+        var ui = new RaylibUI(text);
         var vignette = MakeVignette();
         var shots = new Queue<(double, string)>(cl.Screenshots.OrderBy(s => s.Time));
         var minimised = false;
@@ -93,7 +93,11 @@ internal static unsafe class WindowHost
             if (cl.Seconds is { } s && engine.Time.time >= s - 1e-9) break;
             if (cl.Frames is { } f && engine.Time.frameCount >= f) break;
         }
+        // GPU resources go before the window that owns their context.
         Raylib.UnloadTexture(vignette);
+        ui.Dispose();
+        text.Dispose();
+        scene.Dispose();
         if (audioReady) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return code;
