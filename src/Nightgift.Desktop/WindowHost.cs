@@ -37,7 +37,7 @@ internal static unsafe class WindowHost
         engine.System.OpenLinksForReal = true;
 
         var scene = new RaylibScene();
-        var text = new SimpleTextDrawer(engine.Resources.Find("Fonts/Latin", ".ttf", ".otf"));
+        var text = new ShapedTextDrawer(engine.Resources.Load<Nightgift.Engine.Text.FontAsset>("Fonts/Latin"));
         var ui = new RaylibUI(text);
         var vignette = MakeVignette();
         var shots = new Queue<(double, string)>(cl.Screenshots.OrderBy(s => s.Time));

@@ -1,5 +1,6 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Text;
 
 namespace Nightgift.Game;
 
@@ -13,5 +14,13 @@ public static class GameSetup
     public static void Configure(GameEngine engine)
     {
         TypeRegistry.Register(typeof(GameSetup).Assembly);
+        // Menus name every language in its own script: the Latin font borrows from the others.
+        var latin = engine.Resources.Load<FontAsset>("Fonts/Latin");
+        if (latin != null && latin.Fallbacks.Count == 0)
+            foreach (var name in new[] { "Russian", "Chinese", "Japanese", "Korean", "Arabic", "Thai", "Persian" })
+                if (engine.Resources.Load<FontAsset>("Fonts/" + name) is { } f) latin.Fallbacks.Add(f);
+        // The Arabic-script families' own metrics set lines about twice an em apart; bring them near the others.
+        if (engine.Resources.Load<FontAsset>("Fonts/Arabic") is { } arabic) arabic.LineHeightScale = 0.8f;
+        if (engine.Resources.Load<FontAsset>("Fonts/Persian") is { } persian) persian.LineHeightScale = 0.65f;
     }
 }

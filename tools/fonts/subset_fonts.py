@@ -33,7 +33,7 @@ OUT = GAME / "Resources" / "Fonts"
 
 NOTO = Path("/usr/share/fonts/truetype/noto")
 NOTO_CJK = Path("/usr/share/fonts/opentype/noto")
-LICENCES = [Path("/usr/share/doc/fonts-noto-core/copyright"), Path("/usr/share/doc/fonts-noto-cjk/copyright")]
+CJK_LICENCE = Path("/usr/share/doc/fonts-noto-cjk/copyright")  # holds the full OFL text
 
 # Face numbers inside the Noto Sans CJK collections.
 CJK_JP, CJK_KR, CJK_SC = 0, 1, 2
@@ -183,8 +183,7 @@ def load(path, number=-1):
 
 
 def options(hinting=True):
-    o = subset.Options()
-    o.layout_features = o.layout_features + ["dlig", "hngl"]  # defaults: every feature a shaper applies
+    o = subset.Options()  # its default layout features are those a shaper applies by itself
     o.layout_scripts = ["*"]
     o.name_IDs = ["*"]
     o.name_languages = ["*"]
@@ -207,6 +206,7 @@ def cut(font, codepoints, hinting=True):
 
 
 def to_bytes(font):
+    font.recalcTimestamp = False
     b = io.BytesIO()
     font.save(b)
     return b.getvalue()
@@ -216,18 +216,20 @@ def with_latin(primary_path, latin_path, codepoints):
     """Primary script font subset, plus Noto Sans' ASCII/punctuation for what the primary lacks."""
     primary, n = cut(load(primary_path), codepoints)
     have = set(primary.getBestCmap())
-    latin_want = (ASCII | COMMON_PUNCT | {c for c in codepoints if c < 0x2100}) - have
+    latin_want = {c for c in codepoints if c < 0x2100 or c in GENERAL_PUNCT} - have
     latin, m = cut(load(latin_path), latin_want, hinting=False)
     # The merger reads files; hand it in-memory copies.
     merger = merge.Merger(options=merge.Options(drop_tables=["vmtx", "vhea", "MATH"]))
     merged = merger.merge([io.BytesIO(to_bytes(primary)), io.BytesIO(to_bytes(latin))])
-    # Keep the primary family's names, so the asset says what it is.
+    # Keep the primary family's names and dates, so the asset says what it is and re-runs match.
     merged["name"] = primary["name"]
+    merged["head"].created = primary["head"].created
+    merged["head"].modified = primary["head"].modified
     return merged, n + m
 
 
 ASSETS = [
-    # name, regular source, bold source, extension, characters
+    # name, regular (file, face number in a collection or -1), bold, extension, repertoire
     ("Latin", (NOTO / "NotoSans-Regular.ttf", -1), (NOTO / "NotoSans-Bold.ttf", -1), ".ttf", "latin"),
     ("Russian", (NOTO / "NotoSans-Regular.ttf", -1), (NOTO / "NotoSans-Bold.ttf", -1), ".ttf", "russian"),
     ("Arabic", (NOTO / "NotoNaskhArabic-Regular.ttf", -1), (NOTO / "NotoNaskhArabic-Bold.ttf", -1), ".ttf", "arabic"),
@@ -241,26 +243,26 @@ ASSETS = [
 
 def repertoire(kind, shown, korean_han):
     used = {ord(c) for c in shown}
-    base = ASCII | COMMON_PUNCT
+    # Script fonts keep ASCII, Latin-1 signs and the general punctuation the texts use, no foreign letters.
+    borrowed = ASCII | COMMON_PUNCT | r(0xA0, 0xBF) | {0xD7, 0xF7} | (used & GENERAL_PUNCT)
     if kind == "latin":
-        return base | LATIN1 | LATIN_EXT | COMBINING | GENERAL_PUNCT | used
+        return ASCII | COMMON_PUNCT | LATIN1 | LATIN_EXT | COMBINING | GENERAL_PUNCT | used
     if kind == "russian":
-        return base | LATIN1 | CYRILLIC | COMBINING | GENERAL_PUNCT | used
+        return ASCII | COMMON_PUNCT | LATIN1 | CYRILLIC | COMBINING | GENERAL_PUNCT | used
     if kind == "arabic":
-        return base | ARABIC_BASE | {c for c in used if c in ARABIC_SCRIPT or c < 0x2100 or c in GENERAL_PUNCT}
+        return borrowed | ARABIC_BASE | (used & ARABIC_SCRIPT)
     if kind == "thai":
-        return base | THAI | {c for c in used if c < 0x2100 or c in GENERAL_PUNCT}
-    cjk_used = CJK_PUNCT | {c for c in used if c < 0x2100 or c in GENERAL_PUNCT}
+        return borrowed | THAI
     if kind == "chinese":
-        return base | cjk_used | {c for c in used if c in HAN}
+        return borrowed | CJK_PUNCT | (used & HAN)
     if kind == "japanese":
-        return base | cjk_used | KANA | {c for c in used if c in HAN}
+        return borrowed | CJK_PUNCT | KANA | (used & HAN)
     if kind == "korean":
-        return base | cjk_used | {c for c in used if c in HANGUL} | {ord(c) for c in korean_han}
+        return borrowed | CJK_PUNCT | (used & HANGUL) | {ord(c) for c in korean_han}
     raise ValueError(kind)
 
 
-def build(name, source, ext, codepoints):
+def build(name, source, codepoints):
     path, number = source
     if name in ("Arabic", "Persian", "Thai"):
         latin = NOTO / ("NotoSans-Bold.ttf" if "Bold" in path.name else "NotoSans-Regular.ttf")
@@ -278,7 +280,7 @@ def write_licence():
              "  Copyright 2010-2020 Google Inc., 2015-2020 Google LLC.",
              "Noto Sans CJK SC, JP, KR:",
              "  Copyright 2014-2021 Adobe (http://www.adobe.com/).", ""]
-    text = LICENCES[1].read_text(encoding="utf-8")
+    text = CJK_LICENCE.read_text(encoding="utf-8")
     start = text.index("License: SIL-1.1\n", text.index("License: GPL-3+"))
     body = []
     for line in text[start:].splitlines()[1:]:
@@ -289,6 +291,10 @@ def write_licence():
 
 
 def main():
+    sources = {src[0] for a in ASSETS for src in (a[1], a[2])} | {NOTO / "NotoSans-Regular.ttf", NOTO / "NotoSans-Bold.ttf", CJK_LICENCE}
+    missing = sorted(str(p) for p in sources if not p.exists())
+    if missing:
+        sys.exit("missing " + ", ".join(missing) + "\ninstall them: apt-get install -y fonts-noto-core fonts-noto-cjk python3-fonttools")
     OUT.mkdir(parents=True, exist_ok=True)
     shown, korean_han = gather()
     print(f"characters in the game's texts: {len(shown)}")
@@ -300,8 +306,9 @@ def main():
         for suffix, source in (("", regular), ("-Bold", bold)):
             if source is None:
                 continue
-            font, count = build(name, source, ext, cps)
+            font, count = build(name, source, cps)
             target = OUT / f"{name}{suffix}{ext}"
+            font.recalcTimestamp = False  # same input, same bytes: re-runs leave no diff
             font.save(str(target))
             size = target.stat().st_size
             total += size

@@ -22,6 +22,7 @@ public sealed class ResourceStore
         RegisterLoader<Template>(p => Template.TryLoad(this, p));
         RegisterLoader<Rendering.Material>(p => ContentFiles.LoadMaterial(this, p));
         Animation.AnimationClip.Register(this);
+        RegisterLoader<Text.FontAsset>(LoadFont);
     }
 
     public string Root { get; }
@@ -62,6 +63,13 @@ public sealed class ResourceStore
     /// <summary>Resource paths stay inside the Resources folder.</summary>
     private static bool IsSafe(string path) =>
         path.Length > 0 && !path.Contains("..", StringComparison.Ordinal) && !System.IO.Path.IsPathRooted(path) && path.IndexOf('\0') < 0;
+
+    private Text.FontAsset? LoadFont(string path)
+    {
+        if (Find(path, ".ttf", ".otf") == null) return null;
+        var full = System.IO.Path.Combine(Root, path);
+        return Text.FontAsset.LoadFromFolder(System.IO.Path.GetDirectoryName(full)!, System.IO.Path.GetFileName(full));
+    }
 
     private AudioClip? LoadClip(string path)
     {

@@ -13,12 +13,22 @@ internal static class Bidi
 {
     private const byte L = 0, R = 1, Num = 2, Neutral = 3, Mark = 4;
 
+    // Character classes of the whole BMP, worked out once.
+    private static readonly byte[] Classes = BuildClasses();
+
+    private static byte[] BuildClasses()
+    {
+        var table = new byte[0x10000];
+        for (var c = 0; c < table.Length; c++) table[c] = Classify((char)c);
+        return table;
+    }
+
     /// <summary>Whether the paragraph's first strong letter is Arabic-script.</summary>
     public static bool StartsRightToLeft(ReadOnlySpan<char> paragraph)
     {
         foreach (var c in paragraph)
         {
-            var k = Class(c);
+            var k = Classes[c];
             if (k == R) return true;
             if (k == L) return false;
         }
@@ -35,7 +45,7 @@ internal static class Bidi
         var prev = Neutral;
         for (var i = 0; i < text.Length; i++)
         {
-            var k = Class(text[i]);
+            var k = Classes[text[i]];
             if (k == Mark) k = prev;
             else if (k == Num) k = lastStrong == R ? DigitR : DigitL;
             if (k == L || k == R) lastStrong = k;
@@ -75,7 +85,7 @@ internal static class Bidi
 
     private static byte Direction(byte resolved) => resolved == L || resolved == DigitL ? L : R;
 
-    private static byte Class(char c)
+    private static byte Classify(char c)
     {
         if (c is >= '0' and <= '9') return Num;
         if (c < 0x80) return (uint)((c | 0x20) - 'a') <= 'z' - 'a' ? L : Neutral;

@@ -21,6 +21,9 @@ public sealed class FontAsset
 
     public bool HasRealBold => Bold is not null;
 
+    /// <summary>Scales the line height the font's metrics give (some Arabic-script families set lines very far apart).</summary>
+    public float LineHeightScale { get; set; } = 1f;
+
     internal FontFace Regular { get; }
     internal FontFace? Bold { get; }
 

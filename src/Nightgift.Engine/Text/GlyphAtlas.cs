@@ -49,7 +49,7 @@ public sealed class GlyphAtlas
     public long TextureBytes => (long)_pages.Count * PageSize * PageSize;
 
     /// <summary>Emboldening radius of synthetic bold, pixels each side, and the advance it adds.</summary>
-    internal static float SyntheticBoldRadius(float size) => size / 48f;
+    internal static float SyntheticBoldRadius(float size) => size / 40f;
 
     internal static float SyntheticBoldAdvance(float size) => size / 24f;
 
@@ -129,11 +129,11 @@ public sealed class GlyphAtlas
         return true;
     }
 
-    /// <summary>Grey-scale dilation by a round brush of <paramref name="radius"/> pixels (the fraction
-    /// softens the rim); returns how many pixels the bitmap grew on each side.</summary>
+    /// <summary>Grey-scale dilation by a round brush of <paramref name="radius"/> pixels, fading out over
+    /// one more pixel so the grown edge stays anti-aliased; returns how far the bitmap grew each side.</summary>
     private static int Embolden(byte[] src, int w, int h, float radius, ref byte[] dst)
     {
-        var grow = (int)MathF.Ceiling(radius);
+        var grow = (int)MathF.Ceiling(radius + 1f) - 1;
         var dw = w + grow * 2;
         var dh = h + grow * 2;
         if (dst.Length < dw * dh) dst = new byte[dw * dh];
@@ -152,7 +152,7 @@ public sealed class GlyphAtlas
                     if ((uint)sx >= (uint)w) continue;
                     var v = src[sy * w + sx];
                     if (v == 0) continue;
-                    var weight = Math.Clamp(radius + 0.5f - MathF.Sqrt(kx * kx + ky * ky), 0f, 1f);
+                    var weight = Math.Clamp(radius + 1f - MathF.Sqrt(kx * kx + ky * ky), 0f, 1f);
                     var c = v * weight;
                     if (c > best) best = c;
                 }

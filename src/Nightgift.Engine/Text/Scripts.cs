@@ -19,7 +19,18 @@ internal enum TextScript : byte
 
 internal static class Scripts
 {
-    public static TextScript Of(char c)
+    private static readonly TextScript[] Table = BuildTable();
+
+    private static TextScript[] BuildTable()
+    {
+        var table = new TextScript[0x10000];
+        for (var c = 0; c < table.Length; c++) table[c] = Classify((char)c);
+        return table;
+    }
+
+    public static TextScript Of(char c) => Table[c];
+
+    private static TextScript Classify(char c)
     {
         if (c < 0x80)
             return (uint)((c | 0x20) - 'a') <= 'z' - 'a' ? TextScript.Latin : TextScript.Common;

@@ -16,6 +16,9 @@ public sealed class TextLayout
         public uint Id;
         public int Cluster;
         public float Advance, OffsetX, OffsetY;
+        // Atlas place, looked up on first placing; the atlas never moves a glyph.
+        public AtlasGlyph Bitmap;
+        public bool HasBitmap;
     }
 
     private struct Segment
@@ -297,7 +300,7 @@ public sealed class TextLayout
         var scale = primary.PixelScale(size);
         var spacing = s.LineSpacing > 0 ? s.LineSpacing : 1f;
         var ascent = primary.Ascender * scale;
-        LineHeight = (primary.Ascender + primary.Descender + primary.LineGap) * scale * spacing;
+        LineHeight = (primary.Ascender + primary.Descender + primary.LineGap) * scale * spacing * _chain[0].LineHeightScale;
         ContentHeight = _lineCount * LineHeight;
         var top = s.VAlign switch
         {
@@ -334,10 +337,15 @@ public sealed class TextLayout
                 var rtl = (seg.Level & 1) == 1;
                 for (var g = seg.GlyphStart; g < seg.GlyphStart + seg.GlyphCount; g++)
                 {
-                    ref readonly var rg = ref _runGlyphs[g];
+                    ref var rg = ref _runGlyphs[g];
                     if (rg.Cluster < line.Start || rg.Cluster >= line.End) continue;
                     var color = colors[rg.Cluster];
-                    var atlasGlyph = Atlas.Get(face, synthetic, rg.Id, pixelSize);
+                    if (!rg.HasBitmap)
+                    {
+                        rg.Bitmap = Atlas.Get(face, synthetic, rg.Id, pixelSize);
+                        rg.HasBitmap = true;
+                    }
+                    var atlasGlyph = rg.Bitmap;
                     var placedIndex = -1;
                     if (atlasGlyph.HasInk && color.a > 0f)
                     {

@@ -1,4 +1,5 @@
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Text;
 
 namespace Nightgift.Engine.UI;
 
@@ -9,8 +10,13 @@ public enum LabelVAlign { Top, Middle, Bottom }
 public sealed partial class Label : Graphic
 {
     public string text = "";
+    /// <summary>The font asset; none draws in the game's Latin font.</summary>
+    public FontAsset? font;
     public float fontSize = 32f;
-    public bool bold;
+    public FontStyle fontStyle = FontStyle.Normal;
+
+    /// <summary>Shorthand for content: true is the bold style.</summary>
+    public bool bold { get => fontStyle == FontStyle.Bold; set => fontStyle = value ? FontStyle.Bold : FontStyle.Normal; }
     public LabelAlign alignment = LabelAlign.Left;
     public LabelVAlign verticalAlignment = LabelVAlign.Top;
     public bool wrap = true;

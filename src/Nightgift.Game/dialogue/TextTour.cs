@@ -1,0 +1,62 @@
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Text;
+using Nightgift.Engine.UI;
+
+namespace Nightgift.Game.Dialogue;
+
+/// <summary>
+/// A page for judging the typography: one language at a time (Space goes on, Backspace back), a
+/// spoken line in the dialogue label's font and size, the letter and the spell title.
+/// </summary>
+public class TextTour : Behaviour
+{
+    public Label? heading;
+    public Label? dialogueLine;
+    public Label? letter;
+    public Label? spellTitle;
+    public FontAsset? latin, arabic, korean, japanese, chinese, russian, thai, persian;
+
+    // A long spoken line from each block of the story, so every script shows its wrapping.
+    private static readonly int[] Samples = [7, 49, 95, 161, 185, 200];
+    public int language;
+
+    protected override void Start() => Show();
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Right)) { language = (language + 1) % Lines.LanguageCount; Show(); }
+        else if (Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Left)) { language = (language + Lines.LanguageCount - 1) % Lines.LanguageCount; Show(); }
+    }
+
+    private void Show()
+    {
+        var rule = LanguageFonts.For(language);
+        var font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
+        if (heading != null) heading.text = $"{language + 1}/22  {Lines.LanguageNames[language]}  ·  {rule.Font}, dialogue {rule.DialogueSize}, letter {rule.LetterSize} {rule.LetterStyle}";
+        var longest = Samples[0];
+        foreach (var i in Samples)
+            if (Lines.Split(Lines.lines[language, i]).Text.Length > Lines.Split(Lines.lines[language, longest]).Text.Length) longest = i;
+        var (code, text) = Lines.Split(Lines.lines[language, longest]);
+        var role = code == null ? "SON" : Dialogue.GetRole(code);
+        var shown = language == 5 ? Dialogue.GetRoleArabic(role) : language == 21 ? Dialogue.GetRolePersian(role) : role;
+        if (dialogueLine != null)
+        {
+            dialogueLine.font = font;
+            dialogueLine.fontSize = rule.DialogueSize;
+            dialogueLine.text = shown + "\n" + text;
+        }
+        if (letter != null)
+        {
+            letter.font = font;
+            letter.fontSize = rule.LetterSize;
+            letter.fontStyle = rule.LetterStyle;
+            letter.text = Lines.lines[language, 44];
+        }
+        if (spellTitle != null)
+        {
+            spellTitle.font = font;
+            spellTitle.text = Lines.lines[language, 118];
+        }
+    }
+}
