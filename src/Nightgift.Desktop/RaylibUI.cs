@@ -40,6 +40,7 @@ internal sealed unsafe class RaylibUI : IDisposable
             {
                 case Nightgift.Engine.UI.Image img: DrawImage(img, ToScreen(rt.rect, scale)); break;
                 case Label label: _text.Draw(label, ToScreen(rt.rect, scale), scale); break;
+                case Joystick stick: DrawJoystick(stick, ToScreen(rt.rect, scale), scale); break;
             }
         }
         // A scroll view shows its content only inside its own rectangle.
@@ -75,6 +76,17 @@ internal sealed unsafe class RaylibUI : IDisposable
         }
         if (img.roundness > 0 && minSide > 0) Raylib.DrawRectangleRounded(rect, Math.Clamp(img.roundness * 2 / minSide, 0, 1), 8, col);
         else Raylib.DrawRectangleRec(rect, col);
+    }
+
+    /// <summary>The on-screen stick: its pad, and the knob where the stick points (screen y is down).</summary>
+    private static void DrawJoystick(Joystick stick, Rectangle rect, float scale)
+    {
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        var pad = MathF.Min(rect.Width, rect.Height) / 2;
+        var padColor = RaylibScene.ToRl(stick.drawColor);
+        if (padColor.A > 0) Raylib.DrawCircleV(centre, pad, padColor);
+        var offset = stick.KnobOffset * scale;
+        Raylib.DrawCircleV(new Vector2(centre.X + offset.X, centre.Y - offset.Y), pad * stick.knobSize, RaylibScene.ToRl(stick.knobColor));
     }
 
     private Texture2D? Texture(string path)

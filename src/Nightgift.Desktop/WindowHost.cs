@@ -39,6 +39,8 @@ internal static unsafe class WindowHost
         var scene = new RaylibScene();
         var text = new ShapedTextDrawer(engine.Resources.Load<Nightgift.Engine.Text.FontAsset>("Fonts/Latin"));
         var ui = new RaylibUI(text);
+        var effects = new RaylibImageEffects();
+        Action<Exception> effectFailed = e => engine.Log.Error("image effect failed: " + e.Message);
         var vignette = MakeVignette();
         var shots = new Queue<(double, string)>(cl.Screenshots.OrderBy(s => s.Time));
         var minimised = false;
@@ -68,7 +70,13 @@ internal static unsafe class WindowHost
 
             Raylib.BeginDrawing();
             var cam = engine.Render.MainCamera;
-            if (cam != null) scene.Draw(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
+            if (cam != null)
+            {
+                // Image effects run after the camera renders, also while the game is paused.
+                var withEffects = effects.Begin(cam, engine.ScreenWidth, engine.ScreenHeight);
+                scene.Draw(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
+                if (withEffects) effects.End(effectFailed);
+            }
             else Raylib.ClearBackground(Color.Black);
             var v = engine.Render.Settings.vignette;
             if (cam != null && v > 0)
@@ -96,6 +104,7 @@ internal static unsafe class WindowHost
         // GPU resources go before the window that owns their context.
         Raylib.UnloadTexture(vignette);
         ui.Dispose();
+        effects.Dispose();
         text.Dispose();
         scene.Dispose();
         if (audioReady) Raylib.CloseAudioDevice();

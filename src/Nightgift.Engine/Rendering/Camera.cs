@@ -18,8 +18,9 @@ public sealed class Camera : Behaviour
     /// <summary>The image effects on this camera, in component order.</summary>
     public void GetImageEffects(List<ImageEffect> into)
     {
-        foreach (var b in gameObject.Components)
-            if (b is ImageEffect e && e.enabled) into.Add(e);
+        var comps = gameObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is ImageEffect e && e.enabled) into.Add(e);
     }
 
     /// <summary>Whether a world-space box meets the view (a frustum test, no occlusion).</summary>

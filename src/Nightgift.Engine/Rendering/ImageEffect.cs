@@ -16,11 +16,31 @@ public interface IImageEffectContext
 {
     RenderImage GetTemporary(int width, int height);
     void ReleaseTemporary(RenderImage image);
-    void Blit(RenderImage source, RenderImage destination, Material material, int pass);
+    /// <summary>Draws the source into the destination through a pass of the material (none: a plain copy).</summary>
+    void Blit(RenderImage source, RenderImage destination, Material? material, int pass);
 }
 
 /// <summary>A behaviour on a camera that receives the camera's finished image.</summary>
 public abstract class ImageEffect : Behaviour
 {
     public abstract void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination);
+}
+
+/// <summary>A context that only counts what it is asked, for headless hosts and tests.</summary>
+public sealed class CountingImageEffectContext : IImageEffectContext
+{
+    public int Live { get; private set; }
+    public int MaxLive { get; private set; }
+    public List<(Material? Material, int Pass)> Blits { get; } = new();
+
+    public RenderImage GetTemporary(int width, int height)
+    {
+        Live++;
+        MaxLive = Math.Max(MaxLive, Live);
+        return new RenderImage(width, height);
+    }
+
+    public void ReleaseTemporary(RenderImage image) => Live--;
+
+    public void Blit(RenderImage source, RenderImage destination, Material? material, int pass) => Blits.Add((material, pass));
 }

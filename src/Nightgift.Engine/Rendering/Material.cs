@@ -22,6 +22,7 @@ public sealed class Material
     public void SetFloat(string property, float value) => _floats[property] = value;
     public bool HasProperty(string property) => _floats.ContainsKey(property);
     public IReadOnlyDictionary<string, float> Floats => _floats;
+    internal Dictionary<string, float> FloatTable => _floats;
 
     public Material Clone() { var m = new Material(name) { color = color, shader = shader, texture = texture }; foreach (var (k, v) in _floats) m._floats[k] = v; return m; }
 }
