@@ -1,0 +1,45 @@
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Rendering;
+using Nightgift.Game.Shell;
+using Xunit;
+
+namespace Nightgift.Tests.Shell;
+
+public class ScreenEffectTests
+{
+    [Fact]
+    public void Fade_writes_the_shared_material_only_when_the_opacity_changes()
+    {
+        var g = new TestGame();
+        var shared = new Material("Surface") { color = new Color(0.2f, 0.3f, 0.4f, 0.5f) };
+        var a = new GameObject("A");
+        var renderer = (MeshRenderer)a.AddComponent(new MeshRenderer { material = shared });
+        var fade = (Fade)a.AddComponent(new Fade { render = renderer });
+        var other = new GameObject("B");
+        other.AddComponent(new MeshRenderer { material = shared });
+        g.World.AddRoot(a);
+        g.World.AddRoot(other);
+        g.Step(3);
+        Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 0.5f), shared.color); // 0 equals the starting oldFade: nothing written
+        fade.fade = 0.75f;
+        g.Step();
+        Assert.Equal(new Color(1, 1, 1, 0.75f), shared.color);
+        Assert.Equal(new Color(1, 1, 1, 0.75f), other.GetComponent<MeshRenderer>()!.material!.color);
+        shared.color = Color.Black; // someone else writes it: an unchanged fade leaves it be
+        g.Step(2);
+        Assert.Equal(Color.Black, shared.color);
+    }
+
+    [Fact]
+    public void GraBlit_runs_four_passes_holding_at_most_two_temporary_images_and_returns_them_all()
+    {
+        var mat = new Material("Effect") { shader = "GraBlit" };
+        var effect = new GraBlit { mat = mat };
+        var ctx = new CountingImageEffectContext();
+        effect.OnRenderImage(ctx, new RenderImage(1280, 720), new RenderImage(1280, 720));
+        Assert.Equal(new[] { 0, 1, 2, 3 }, ctx.Blits.Select(b => b.Pass));
+        Assert.All(ctx.Blits, b => Assert.Same(mat, b.Material));
+        Assert.Equal(2, ctx.MaxLive);
+        Assert.Equal(0, ctx.Live);
+    }
+}
