@@ -23,6 +23,7 @@ public sealed class ResourceStore
         RegisterLoader<Rendering.Material>(p => ContentFiles.LoadMaterial(this, p));
         Animation.AnimationClip.Register(this);
         RegisterLoader<Text.FontAsset>(LoadFont);
+        Animation.TimelineAsset.Register(this);
     }
 
     public string Root { get; }

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Events;
+
+namespace Nightgift.Engine.Animation;
+
+/// <summary>A timeline bound to scene objects: what is sampled every frame and what fires once, in time order.</summary>
+internal sealed class TimelineBindings
+{
+    private readonly TimelineAsset _asset;
+
+    private TimelineBindings(TimelineAsset asset) => _asset = asset;
+
+    public readonly List<TimelineSampler> Samplers = new();
+    public readonly List<TimelineCue> Cues = new();
+    public readonly List<TimelineSound> Sounds = new();
+
+    public TimelineSampler[] SamplerArray = Array.Empty<TimelineSampler>();
+    public TimelineCue[] CueArray = Array.Empty<TimelineCue>();
+
+    public void Error(TimelineTrack track, string problem) =>
+        GameEngine.Current.Log.Error($"{_asset.File}:{track.Line}: {problem}; the track is skipped.");
+
+    /// <summary>Binds by scene path against the running scene; what does not resolve is logged once and left out.</summary>
+    public static TimelineBindings Bind(TimelineAsset asset)
+    {
+        var b = new TimelineBindings(asset);
+        var log = GameEngine.Current.Log;
+        foreach (var track in asset.tracks)
+        {
+            var target = TimelinePaths.FindLive(track.target);
+            if (target == null) { b.Error(track, $"no object '{track.target}' in the scene"); continue; }
+            track.Bind(target, b);
+        }
+        foreach (var signal in asset.signals)
+        {
+            var ev = new SceneEvent();
+            foreach (var l in signal.listeners)
+            {
+                var problem = TimelinePaths.ResolveListener(l, TimelinePaths.FindLive, out var listener);
+                if (listener != null) ev.AddConfigured(listener);
+                else log.Error($"{asset.File}:{l.Line}: {problem}; the listener is skipped.");
+            }
+            b.Cues.Add(new SignalCue(signal.time, ev, asset.name + " " + (signal.name.Length > 0 ? signal.name : "signal") + " at " + signal.time.ToString(CultureInfo.InvariantCulture)));
+        }
+        for (var i = 0; i < b.Cues.Count; i++) b.Cues[i].Seq = i;
+        // Time order; at one time, track cues before signals, each in file order.
+        b.Cues.Sort(static (x, y) =>
+        {
+            var c = x.Time.CompareTo(y.Time);
+            if (c != 0) return c;
+            c = x.IsSignal.CompareTo(y.IsSignal);
+            return c != 0 ? c : x.Seq.CompareTo(y.Seq);
+        });
+        b.SamplerArray = b.Samplers.ToArray();
+        b.CueArray = b.Cues.ToArray();
+        return b;
+    }
+}
+
+/// <summary>Scene paths and listener operations, resolved the way scene content resolves them.</summary>
+internal static class TimelinePaths
+{
+    /// <summary>An object of the running scene by scene path ("Root/Child"), active or not.</summary>
+    public static GameObject? FindLive(string path) => Find(path, GameEngine.Current.World.RootObjects);
+
+    public static GameObject? Find(string path, IReadOnlyList<GameObject> roots)
+    {
+        if (path.StartsWith('/')) path = path[1..];
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? "" : path[(slash + 1)..];
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].name == rootName && roots[i].IsAlive) return roots[i].FindChild(rest);
+        return null;
+    }
+
+    /// <summary>Null and a listener when it resolves; otherwise the problem.</summary>
+    public static string? ResolveListener(TimelineListener l, Func<string, GameObject?> find, out SceneEvent.Listener? listener)
+    {
+        listener = null;
+        var target = find(l.target);
+        if (target == null) return $"a listener calls '{l.target}', which does not exist";
+        Behaviour? comp = null;
+        Type type;
+        if (l.component == "GameObject") type = typeof(GameObject);
+        else
+        {
+            if (TypeRegistry.IsAmbiguous(l.component)) return $"'{l.component}' names more than one kind of component; write its full name";
+            type = TypeRegistry.Find(l.component) ?? typeof(void);
+            if (type == typeof(void) || !typeof(Behaviour).IsAssignableFrom(type)) return $"there is no component '{l.component}'";
+            comp = target.GetComponent(type);
+            if (comp == null) return $"'{l.target}' has no {l.component}";
+        }
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.Name != l.method || m.ReturnType != typeof(void) && m.ReturnType != typeof(bool)) continue;
+            var ps = m.GetParameters();
+            if (l.arg == null && ps.Length == 0)
+            {
+                listener = new SceneEvent.Listener(target, comp, m, null, l.enabled);
+                return null;
+            }
+            if (l.arg != null && ps.Length == 1 && TryConvert(l.arg, ps[0].ParameterType, out var value))
+            {
+                listener = new SceneEvent.Listener(target, comp, m, value, l.enabled);
+                return null;
+            }
+        }
+        return $"{l.component} has no operation {l.method}" + (l.arg == null ? "()" : $"(taking '{l.arg}')");
+    }
+
+    private static bool TryConvert(string text, Type type, out object? value)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        value = null;
+        if (type == typeof(string)) value = text;
+        else if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, inv, out var i)) value = i;
+        else if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, inv, out var f)) value = f;
+        else if (type == typeof(bool) && text is "true" or "yes" or "on") value = true;
+        else if (type == typeof(bool) && text is "false" or "no" or "off") value = false;
+        return value != null;
+    }
+}
+
+internal abstract class TimelineSampler
+{
+    public abstract void Sample(float t);
+}
+
+internal sealed class TransformSampler(TransformTrack track, GameObject target) : TimelineSampler
+{
+    public override void Sample(float t)
+    {
+        if (!target.IsAlive) return;
+        var tr = target.transform;
+        var world = track.space == TimelineSpace.World;
+        if (track.positions.Length > 0)
+        {
+            var u = track.Segment(track.positionTimes, t, out var i);
+            var p = track.positions.Length == 1 ? track.positions[0] : Vector3.Lerp(track.positions[i], track.positions[i + 1], u);
+            if (world) tr.position = p; else tr.localPosition = p;
+        }
+        if (track.rotations.Length > 0)
+        {
+            var u = track.Segment(track.rotationTimes, t, out var i);
+            var q = track.rotations.Length == 1 ? track.rotations[0] : Quaternion.Slerp(track.rotations[i], track.rotations[i + 1], u);
+            if (world) tr.rotation = q; else tr.localRotation = q;
+        }
+    }
+}
+
+internal sealed class ActivationSampler(ActivationTrack track, GameObject target) : TimelineSampler
+{
+    public override void Sample(float t)
+    {
+        if (!target.IsAlive) return;
+        var on = track.IsActiveAt(t);
+        if (target.activeSelf != on) target.SetActive(on);
+    }
+}
+
+/// <summary>Something that happens once, when the playhead reaches its time.</summary>
+internal abstract class TimelineCue(float time)
+{
+    public readonly float Time = time;
+    public int Seq;
+    public virtual bool IsSignal => false;
+    public abstract void Fire();
+}
+
+internal sealed class SignalCue(float time, SceneEvent ev, string trace) : TimelineCue(time)
+{
+    public override bool IsSignal => true;
+
+    public override void Fire()
+    {
+        var engine = GameEngine.Current;
+        if (engine.TraceEvents) engine.Log.Trace("timeline", trace);
+        ev.Invoke();
+    }
+}
+
+internal sealed class AnimatorCue(float time, Animator animator, string state) : TimelineCue(time)
+{
+    public override void Fire()
+    {
+        if (animator.gameObject.IsAlive) animator.Play(state);
+    }
+}
+
+/// <summary>An audio source the timeline plays on, so that the end of the cutscene can silence it.</summary>
+internal sealed class TimelineSound(AudioSource source)
+{
+    public readonly AudioSource Source = source;
+    public bool Playing;
+
+    public void Stop()
+    {
+        if (!Playing) return;
+        Playing = false;
+        if (Source.gameObject.IsAlive) Source.Stop();
+    }
+}
+
+internal sealed class AudioPlayCue(float time, TimelineSound sound, bool setClip, AudioClip? clip, bool loop) : TimelineCue(time)
+{
+    public override void Fire()
+    {
+        var s = sound.Source;
+        if (!s.gameObject.IsAlive) return;
+        if (setClip) s.clip = clip;
+        s.loop = loop;
+        s.Play();
+        sound.Playing = true;
+    }
+}
+
+internal sealed class AudioStopCue(float time, TimelineSound sound) : TimelineCue(time)
+{
+    public override void Fire() => sound.Stop();
+}

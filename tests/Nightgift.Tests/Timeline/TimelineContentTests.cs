@@ -1,0 +1,53 @@
+using Nightgift.Engine.Animation;
+using Nightgift.Engine.Content;
+using Nightgift.Tests.Engine;
+using Xunit;
+
+namespace Nightgift.Tests.Timeline;
+
+/// <summary>A timeline that names what its scene does not have is a content error, found before anyone plays it.</summary>
+public class TimelineContentTests
+{
+    public static TheoryData<string, int, string> BadTimelines() => new()
+    {
+        { "signals:\n  - time: 1\n    listeners:\n      - { target: Nowhere, component: AudioSource, method: Play }", 4, "'Nowhere', which does not exist" },
+        { "signals:\n  - time: 1\n    listeners:\n      - { target: Box, component: AudioSource, method: Play }", 4, "'Box' has no AudioSource" },
+        { "signals:\n  - time: 1\n    listeners:\n      - { target: Bells/A, component: AudioSource, method: Ring }", 4, "AudioSource has no operation Ring()" },
+        { "signals:\n  - time: 1\n    listeners:\n      - { target: Director, component: TimelinePlayer, method: Pause, arg: 3 }", 4, "TimelinePlayer has no operation Pause(taking '3')" },
+        { "length: 1\nsignals:\n  - time: 2\n    listeners: []", 3, "comes after the end" },
+        { "tracks:\n  - { kind: transform, target: Ghost, position: [[0, [0, 0, 0]]] }", 2, "'Ghost', which does not exist" },
+        { "tracks:\n  - { kind: animator, target: Figure, play: [[0, Dance]] }", 2, "no state 'Dance'" },
+        { "tracks:\n  - { kind: audio, target: Speaker, clip: Sounds/SFX/Nothing }", 2, "no sound 'Sounds/SFX/Nothing'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTimelines))]
+    public void A_timeline_naming_what_its_scene_lacks_is_reported_with_its_line(string yaml, int line, string problem)
+    {
+        var res = new TestGame().Engine.Resources;
+        var roots = SceneBuilder.LoadScene(res, "TestTimeline").Roots;
+        var found = TimelineAsset.Parse(yaml, "Bad.yaml", res).Problems(roots);
+        var only = Assert.Single(found);
+        Assert.StartsWith($"Bad.yaml:{line}: ", only);
+        Assert.Contains(problem, only);
+    }
+
+    [Fact]
+    public void A_scene_whose_director_plays_a_broken_timeline_does_not_build()
+    {
+        using var f = new EngineFixture();
+        f.Write("Scenes/Bad.yaml", "objects:\n  - name: Director\n    components:\n      - TimelinePlayer: { asset: Timeline/Bad, playOnAwake: true }\n");
+        f.Write("Timeline/Bad.yaml", "scene: Bad\nsignals:\n  - time: 1\n    listeners:\n      - { target: Director, component: TimelinePlayer, method: Rewind }\n");
+        var e = Assert.Throws<ContentException>(() => f.Engine.Scenes.LoadNow("Bad"));
+        Assert.Contains("Resources/Timeline/Bad.yaml:5: TimelinePlayer has no operation Rewind()", e.Message);
+        Assert.Contains(TimelineAsset.CheckAll(f.Engine.Resources), p => p.Contains("Rewind"));
+    }
+
+    [Fact]
+    public void Every_shipped_timeline_matches_the_scene_it_names()
+    {
+        var res = new TestGame().Engine.Resources;
+        Assert.Empty(TimelineAsset.CheckAll(res));
+        Assert.Contains("Timeline/TestSignals", res.List(TimelineAsset.Folder, ".yaml"));
+    }
+}
