@@ -1,0 +1,168 @@
+using System.Numerics;
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Physics;
+using Nightgift.Engine.Settings;
+
+namespace Nightgift.Game.Player;
+
+/// <summary>
+/// The player's body: each frame it turns and places the camera from the two look angles, reads the
+/// joystick into a walking velocity and plays footsteps; each physics step it hands the body that
+/// velocity. Cutscenes and conversations switch it through the look and movement locks.
+/// </summary>
+public class PlayerMovement : Behaviour
+{
+    public static PlayerMovement? instance;
+
+    private static readonly string[] FootstepClips =
+    {
+        "", "Sounds/Footstep/Barefoot1", "Sounds/Footstep/Barefoot2", "Sounds/Footstep/Barefoot3",
+        "Sounds/Footstep/Barefoot4", "Sounds/Footstep/Barefoot5",
+    };
+
+    [Required] public Transform? cam;
+    [Required] public Rigidbody? rb;
+    [Required] public AudioSource? source;
+    public float camOffset;
+    public bool footstep = true;
+    public bool lockCam;
+    public bool lockMovement;
+    public float mouseSpeed;
+    public float mouseX;
+    public float mouseY;
+    public float walkSpeed;
+    public float currentWalkSpeed;
+    public bool sprint;
+    public Vector3 walkAxis;
+    public int lastFootstep;
+    public float footstepCount;
+
+    private readonly Random _random = new();
+
+    public bool LockCam
+    {
+        set
+        {
+            lockCam = value;
+            if (!value) return;
+            sprint = false;
+            currentWalkSpeed = walkSpeed;
+        }
+    }
+
+    public bool LockMovement
+    {
+        set
+        {
+            lockMovement = value;
+            if (!value) return;
+            rb!.velocity = Vector3.Zero;
+            sprint = false;
+            currentWalkSpeed = walkSpeed;
+        }
+    }
+
+    internal bool Sprint
+    {
+        set
+        {
+            sprint = value;
+            currentWalkSpeed = value ? walkSpeed * 1.5f : walkSpeed;
+        }
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        currentWalkSpeed = walkSpeed;
+        mouseSpeed = PlayerPrefs.GetFloat("mouse", 70f);
+    }
+
+    protected override void Update()
+    {
+        if (Time.timeScale == 0f) return;
+        footstepCount += Time.deltaTime;
+        if (!lockCam) Look();
+        if (lockMovement) return;
+        GetMovementAxis();
+        if (footstep) FootstepSound();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Time.timeScale > 0f && !lockMovement) Move();
+    }
+
+    internal void Look()
+    {
+        cam!.rotation = MathX.Euler(mouseX, mouseY, 0f);
+        var body = rb!.transform;
+        body.rotation = MathX.Euler(0f, mouseY, 0f);
+        cam.position = body.position + new Vector3(0f, camOffset, 0f);
+    }
+
+    internal void GetMovementAxis()
+    {
+        var f = cam!.forward;
+        var r = cam.right;
+        var stick = MovementManager.Instance!.joystick!;
+        var v = stick.Vertical;
+        var h = stick.Horizontal;
+        // The camera's forward without its vertical part (not renormalised), plus its right.
+        var w = new Vector3(f.X * v + r.X * h, r.Y * h, f.Z * v + r.Z * h);
+        var length = w.Length();
+        w = length > 0.00001f ? w / length : Vector3.Zero;
+        walkAxis = w * currentWalkSpeed;
+        if (Input.GetKeyDown(Key.LeftShift)) Sprint = true;
+        else if (Input.GetKeyUp(Key.LeftShift)) Sprint = false;
+    }
+
+    internal void FootstepSound()
+    {
+        if (rb!.velocity.Length() <= 1.0f) return;
+        if (footstepCount < (sprint ? 0.35f : 0.5f)) return;
+        footstepCount = 0f;
+        int n;
+        do n = _random.Next(1, 6);
+        while (n == lastFootstep);
+        lastFootstep = n;
+        source!.clip = Resources.Load<AudioClip>(FootstepClips[n]);
+        source.Play();
+    }
+
+    internal void Move()
+    {
+        var dt = Time.fixedDeltaTime;
+        var v = rb!.velocity;
+        rb.velocity = new Vector3(walkAxis.X * dt, v.Y, walkAxis.Z * dt);
+    }
+
+    public void UpdatePosAndAngle(Vector3 pos, Vector3 angle)
+    {
+        rb!.transform.position = pos;
+        var pitch = angle.X;
+        if (MathF.Abs(pitch) >= 85f) pitch -= 360f;
+        mouseX = pitch;
+        mouseY = angle.Y;
+        cam!.rotation = MathX.Euler(pitch, angle.Y, 0f);
+    }
+
+    public void GetCameraAxis(float AxisX, float AxisY)
+    {
+        mouseX = -AxisY;
+        mouseY = -AxisX;
+    }
+
+    public void SetSpeed(float speed, float sen)
+    {
+        walkSpeed = speed;
+        currentWalkSpeed = speed;
+        mouseSpeed = sen;
+    }
+
+    public void SetMouseSen(float sen) => mouseSpeed = sen;
+}
