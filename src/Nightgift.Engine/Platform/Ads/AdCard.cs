@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.UI;
+
+namespace Nightgift.Engine.Platform.Ads;
+
+/// <summary>
+/// The advertisement on the desktop: a house promotion drawn over everything, on the unscaled clock
+/// (it counts while the game is paused). The close button "AdClose" appears after a few seconds; a
+/// rewarded ad grants its reward once it has been on screen long enough.
+/// </summary>
+public sealed class AdCard : Behaviour
+{
+    public const int SortingOrder = 30000;
+
+    private DesktopAdService _service = null!;
+    private Label _title = null!, _tagline = null!, _timer = null!, _badge = null!;
+    private GameObject _close = null!;
+    private double _closeAt, _rewardAt;
+    private bool _rewardGranted;
+    private int _shownNumber = -1;
+    private readonly Dictionary<int, string> _closeTexts = new();
+    private readonly Dictionary<int, string> _rewardTexts = new();
+
+    /// <summary>The advertisement on screen, or null.</summary>
+    public DesktopAd? Current { get; private set; }
+
+    public string Title => _title.text;
+
+    internal static AdCard Build(GameObject parent, DesktopAdService service)
+    {
+        var obj = new GameObject("AdCard");
+        obj.SetActiveSilently(false);
+        obj.AddComponent(new Canvas { sortingOrder = SortingOrder });
+        var card = new AdCard { _service = service };
+        obj.AddComponent(card);
+        parent.AttachChildDetached(obj);
+
+        Widget(obj, "AdBackdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent(new Image { color = new Color(0.02f, 0.02f, 0.04f, 0.96f) });
+        var panel = Widget(obj, "AdPanel", Half, Half, Vector2.Zero, new Vector2(820, 460));
+        panel.AddComponent(new Image { color = new Color(0.08f, 0.1f, 0.17f, 1f), roundness = 16 });
+        card._badge = Text(panel, "AdBadge", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -34), new Vector2(-48, 30), 20, new Color(0.79f, 0.71f, 0.54f, 1f), LabelAlign.Left);
+        card._title = Text(panel, "AdTitle", Half, Half, new Vector2(0, 70), new Vector2(760, 80), 56, new Color(0.91f, 0.87f, 0.79f, 1f), LabelAlign.Center);
+        card._title.bold = true;
+        card._tagline = Text(panel, "AdTagline", Half, Half, new Vector2(0, -10), new Vector2(720, 80), 28, new Color(0.66f, 0.65f, 0.75f, 1f), LabelAlign.Center);
+        card._timer = Text(panel, "AdTimer", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-190, 30), new Vector2(340, 30), 20, new Color(0.55f, 0.55f, 0.63f, 1f), LabelAlign.Right);
+
+        var more = Widget(panel, "AdLearnMore", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(300, 56));
+        more.AddComponent(new Image { color = new Color(0.48f, 0.12f, 0.17f, 1f), roundness = 8 });
+        var moreButton = new Button();
+        more.AddComponent(moreButton);
+        Text(more, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 26, new Color(0.95f, 0.9f, 0.82f, 1f), LabelAlign.Center).text = "See it in the store";
+        moreButton.onClick.AddListener(card.LearnMore);
+
+        card._close = Widget(obj, "AdClose", Vector2.One, Vector2.One, new Vector2(-50, -50), new Vector2(64, 64));
+        card._close.AddComponent(new Image { color = new Color(0.91f, 0.87f, 0.79f, 0.9f), roundness = 32 });
+        var closeButton = new Button();
+        card._close.AddComponent(closeButton);
+        Text(card._close, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 34, new Color(0.05f, 0.05f, 0.08f, 1f), LabelAlign.Center).text = "X";
+        closeButton.onClick.AddListener(card.Close);
+        card._close.SetActiveSilently(false);
+        return card;
+    }
+
+    private static readonly Vector2 Half = new(0.5f, 0.5f);
+
+    private static GameObject Widget(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size)
+    {
+        var o = new GameObject(name);
+        o.AddComponent(new RectTransform { anchorMin = anchorMin, anchorMax = anchorMax, anchoredPosition = pos, sizeDelta = size });
+        parent.AttachChildDetached(o);
+        return o;
+    }
+
+    private static Label Text(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size, float fontSize, Color color, LabelAlign align)
+    {
+        var label = new Label { fontSize = fontSize, color = color, alignment = align, verticalAlignment = LabelVAlign.Middle };
+        Widget(parent, name, anchorMin, anchorMax, pos, size).AddComponent(label);
+        return label;
+    }
+
+    /// <summary>Puts an advertisement on screen; <paramref name="rewardSeconds"/> below 0 means it grants nothing.</summary>
+    internal void Present(DesktopAd ad, AdPromotion promo, double closeSeconds, double rewardSeconds)
+    {
+        var now = GameEngine.Current.Time.unscaledTime;
+        Current = ad;
+        _closeAt = now + closeSeconds;
+        _rewardAt = rewardSeconds < 0 ? -1 : now + rewardSeconds;
+        _rewardGranted = false;
+        _shownNumber = -1;
+        _title.text = promo.Title;
+        _tagline.text = promo.Tagline;
+        _badge.text = ad.Format == AdFormat.RewardedInterstitial ? "REWARDED AD  ·  QUORVEL STUDIO" : "AD  ·  QUORVEL STUDIO";
+        _timer.text = "";
+        _close.SetActive(closeSeconds <= 0);
+        gameObject.SetActive(true);
+        Tick(now);
+    }
+
+    protected override void Update() => Tick(GameEngine.Current.Time.unscaledTime);
+
+    private void Tick(double now)
+    {
+        if (Current == null) return;
+        if (!_close.activeSelf && now >= _closeAt - 1e-9) _close.SetActive(true);
+        if (_rewardAt >= 0 && !_rewardGranted && now >= _rewardAt - 1e-9)
+        {
+            _rewardGranted = true;
+            _service.RewardEarned(Current);
+        }
+        // The caption changes once a second at most; its texts are made once.
+        var rewarded = _rewardAt >= 0;
+        var left = rewarded ? _rewardAt - now : _closeAt - now;
+        var n = left > 0 ? (int)Math.Ceiling(left - 1e-9) : 0;
+        if (n == _shownNumber) return;
+        _shownNumber = n;
+        _timer.text = n == 0
+            ? (rewarded ? "Reward earned" : "")
+            : Caption(rewarded ? _rewardTexts : _closeTexts, n, rewarded ? "Reward in {0} s" : "You can close this in {0} s");
+    }
+
+    private static string Caption(Dictionary<int, string> cache, int n, string format)
+    {
+        if (!cache.TryGetValue(n, out var s)) cache[n] = s = string.Format(CultureInfo.InvariantCulture, format, n);
+        return s;
+    }
+
+    /// <summary>The close button: the card goes and the advertisement reports its close.</summary>
+    public void Close()
+    {
+        var ad = Current;
+        if (ad == null) return;
+        Current = null;
+        gameObject.SetActive(false);
+        _service.CardClosed(ad);
+    }
+
+    /// <summary>The promotion's button: reported as a click.</summary>
+    public void LearnMore()
+    {
+        if (Current != null) _service.CardClicked(Current);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Collections;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Sequences;
+
+namespace Nightgift.Game.Services;
+
+/// <summary>
+/// Stands between a chapter's end and the next scene: five seconds of game time behind its overlay,
+/// then the "CountDownAd" interstitial, then the scene once the advertisement has gone.
+/// </summary>
+public class CountDownAds : Behaviour
+{
+    public static CountDownAds? instance;
+
+    [Nightgift.Engine.Content.Required] public GameObject? Child;
+
+    protected override void Awake() => instance = this;
+
+    public void StartCountDown(string scene)
+    {
+        Child!.SetActive(true);
+        StartSequence(ITimer(scene));
+    }
+
+    private IEnumerator ITimer(string scene)
+    {
+        yield return Wait.Seconds(5f);
+        AdsManager.init?.ShowInterstitial("CountDownAd", null);
+        var ads = AdsController.Live;
+        if (ads?.interstitialAd != null)
+            yield return Wait.Until(() => !ads.blackout!.activeInHierarchy);
+        Scenes.LoadScene(scene);
+    }
+}

@@ -1,0 +1,202 @@
+using Nightgift.Engine.Platform.Ads;
+using Xunit;
+
+namespace Nightgift.Tests.Services;
+
+/// <summary>The ads controller against the desktop service, forced per case. "CountdownTest" is a scene without app-open showings.</summary>
+public class AdsControllerTests
+{
+    [Fact]
+    public void A_second_request_within_a_second_shows_nothing_and_never_calls_back()
+    {
+        var g = AdsHarness.Game("CountdownTest");
+        g.LetAdsLoad();
+        var ads = g.Ads();
+        int first = 0, second = 0;
+        ads.ShowInterstitialAd("PlayAd", () => first++);
+        g.StepSeconds(0.5);
+        ads.ShowInterstitialAd("OptionsAd", () => second++);
+        Assert.Equal(1, g.Count("info", "Log: Show Interstitial."));
+        Assert.True(ads.blackout!.activeInHierarchy);
+        g.CloseAd();
+        g.StepUntil(() => !ads.blackout.activeInHierarchy, 1);
+        g.StepSeconds(3);
+        Assert.Equal(1, first);
+        Assert.Equal(0, second);
+        Assert.Equal(1, g.Count("info", "Interstitial ad opening."));
+    }
+
+    [Fact]
+    public void The_gate_opens_a_second_of_game_time_after_a_request_and_stands_still_while_paused()
+    {
+        var g = AdsHarness.Game("CountdownTest", fill: 0);
+        g.Step();
+        var ads = g.Ads();
+        g.Engine.Time.timeScale = 0;
+        ads.ShowInterstitialAd("PlayAd", null);
+        g.StepSeconds(3);
+        Assert.False(ads.canShowAds);
+        g.Engine.Time.timeScale = 1;
+        g.StepSeconds(0.95);
+        Assert.False(ads.canShowAds);
+        g.StepSeconds(0.1);
+        Assert.True(ads.canShowAds);
+    }
+
+    [Theory]
+    [InlineData("NoSuchAd")]
+    [InlineData("playad")] // names that differ in letter case are different names
+    public void A_placement_missing_from_the_configuration_logs_the_error_shows_nothing_and_still_closes_the_gate(string name)
+    {
+        var g = AdsHarness.Game("CountdownTest");
+        g.LetAdsLoad();
+        var ads = g.Ads();
+        var called = 0;
+        ads.ShowInterstitialAd(name, () => called++);
+        Assert.True(g.Logged("error", $"Interstitial ad with name '{name}' not found!"));
+        Assert.False(ads.canShowAds);
+        Assert.False(ads.blackout!.activeInHierarchy);
+        ads.ShowInterstitialAd("PlayAd", null);
+        Assert.Null(g.Service().Showing);
+        g.StepSeconds(1.05);
+        ads.ShowInterstitialAd("PlayAd", null); // the other placements are unaffected
+        Assert.NotNull(g.Service().Showing);
+        g.CloseAd();
+        g.StepSeconds(0.2);
+        Assert.Equal(0, called);
+    }
+
+    public static TheoryData<double, string, bool> NotReadyCases => new()
+    {
+        { 0, "error", true },    // the reload fails with an error: an interstitial close path
+        { 0, "neither", false }, // neither ad nor error closes nothing
+        { 1, "error", false },   // the reload brings an ad, which closes nothing by itself
+    };
+
+    [Theory]
+    [MemberData(nameof(NotReadyCases))]
+    public void Not_ready_reloads_and_keeps_the_callback_for_the_next_close_path(double fill, string reloadFailure, bool calledByReload)
+    {
+        var g = AdsHarness.Game("CountdownTest");
+        var service = g.Service();
+        // The start-up loads bring nothing and close nothing.
+        service.Settings.Fill = 0;
+        service.Settings.LoadFailure = AdLoadFailure.Neither;
+        g.LetAdsLoad();
+        var ads = g.Ads();
+        service.Settings.Fill = fill;
+        service.Settings.LoadFailure = reloadFailure == "error" ? AdLoadFailure.Error : AdLoadFailure.Neither;
+        var requests = g.Count("info", "Requesting Interstitial ad.");
+        var called = 0;
+        ads.ShowInterstitialAd("PlayAd", () => called++);
+        Assert.True(g.Logged("info", "Interstitial ad is not ready yet."));
+        Assert.Equal(requests + 1, g.Count("info", "Requesting Interstitial ad."));
+        Assert.False(ads.blackout!.activeInHierarchy);
+        g.LetAdsLoad();
+        Assert.Equal(calledByReload ? 1 : 0, called);
+        if (calledByReload) return;
+
+        // The app-open advertisement's close is the same path.
+        service.Settings.Fill = 1;
+        ads.RequestAndLoadAppOpenAd();
+        g.LetAdsLoad();
+        g.Engine.ApplicationPause(true);
+        g.Engine.ApplicationPause(false);
+        Assert.Equal(0, called);
+        g.CloseAd();
+        g.StepUntil(() => g.Logged("info", "App open ad closed."), 1);
+        Assert.Equal(1, called);
+        g.StepSeconds(1);
+        Assert.Equal(1, called);
+    }
+
+    [Fact]
+    public void Placements_share_one_slot_and_a_close_reloads_the_placement_that_filled_it()
+    {
+        var g = AdsHarness.Game("CountdownTest");
+        g.LetAdsLoad();
+        var ads = g.Ads();
+        // The four placements loaded in list order; the slot holds the last to finish.
+        Assert.Equal("qv-nightgift-int-countdown", ads.interstitialAd!.UnitId);
+        ads.ShowInterstitialAd("PlayAd", null);
+        Assert.Equal("qv-nightgift-int-countdown", g.Service().Showing!.UnitId);
+        g.CloseAd();
+        g.LetAdsLoad();
+        Assert.Equal("qv-nightgift-int-countdown", ads.interstitialAd!.UnitId);
+        Assert.True(ads.interstitialAd.CanShowAd());
+    }
+
+    [Theory]
+    [InlineData("Splash", true)]
+    [InlineData("Main", true)]
+    [InlineData("CountdownTest", false)]
+    public void The_app_open_ad_shows_once_loaded_only_over_the_splash_or_the_menu(string scene, bool shown)
+    {
+        var g = AdsHarness.Game(scene);
+        g.LetAdsLoad();
+        g.Step(2);
+        Assert.Equal(shown, g.Service().Showing is IAppOpenAd);
+        Assert.Equal(shown, g.Logged("info", "blackout is True"));
+        if (shown) return;
+        g.StepSeconds(2);
+        Assert.Null(g.Service().Showing);
+        // Its wait is over; the next return to the foreground shows it.
+        g.Engine.ApplicationPause(true);
+        g.Engine.ApplicationPause(false);
+        Assert.True(g.Service().Showing is IAppOpenAd);
+    }
+
+    [Fact]
+    public void An_app_open_ad_loaded_four_hours_ago_is_no_longer_shown()
+    {
+        var g = AdsHarness.Game("CountdownTest");
+        var now = new DateTime(2030, 1, 1, 22, 0, 0);
+        var ads = g.Ads();
+        ads.clock = () => now;
+        g.LetAdsLoad();
+        now += TimeSpan.FromHours(4) - TimeSpan.FromSeconds(1);
+        Assert.True(ads.IsAppOpenAdAvailable);
+        now += TimeSpan.FromSeconds(1);
+        Assert.False(ads.IsAppOpenAdAvailable);
+        g.Engine.ApplicationPause(true);
+        g.Engine.ApplicationPause(false);
+        Assert.True(g.Logged("info", "Log: Show Open Ad."));
+        Assert.False(g.Logged("info", "Log:Should Show Open Ad."));
+        Assert.Null(g.Service().Showing);
+    }
+
+    [Fact]
+    public void The_return_that_ends_an_interstitial_shows_no_app_open_ad_and_the_next_return_does()
+    {
+        var g = AdsHarness.Game("CountdownTest");
+        g.LetAdsLoad();
+        var ads = g.Ads();
+        ads.ShowInterstitialAd("PauseAd", null);
+        g.StepUntil(() => ads.wasShowing, 1);
+        g.CloseAd();
+        g.StepUntil(() => !ads.blackout!.activeInHierarchy, 1);
+        g.Engine.ApplicationPause(true);
+        g.Engine.ApplicationPause(false);
+        Assert.False(ads.wasShowing);
+        Assert.False(g.Logged("info", "Log: Show Open Ad."));
+        g.Engine.ApplicationPause(true);
+        g.Engine.ApplicationPause(false);
+        Assert.True(g.Service().Showing is IAppOpenAd);
+    }
+
+    [Fact]
+    public void A_failed_show_hides_the_cover_and_ends_the_request()
+    {
+        var g = AdsHarness.Game("CountdownTest", showFailure: 1);
+        g.LetAdsLoad();
+        var ads = g.Ads();
+        var called = 0;
+        ads.ShowInterstitialAd("PlayAd", () => called++);
+        Assert.True(ads.blackout!.activeInHierarchy);
+        g.Step(2);
+        Assert.True(g.Logged("info", "Interstitial ad failed to show with error: The ad failed to show."));
+        Assert.False(ads.blackout.activeInHierarchy);
+        Assert.Equal(1, called);
+        Assert.Null(g.Service().Showing);
+    }
+}
