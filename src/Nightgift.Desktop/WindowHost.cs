@@ -61,7 +61,8 @@ internal static unsafe class WindowHost
 
             engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-            FeedInput(engine);
+            // A script, when given, owns the pointer; the keyboard still works.
+            FeedInput(engine, pointer: script == null);
             script?.Apply(engine);
 
             var engineStart = Stopwatch.GetTimestamp();
@@ -112,7 +113,7 @@ internal static unsafe class WindowHost
         return code;
     }
 
-    private static void FeedInput(GameEngine engine)
+    private static void FeedInput(GameEngine engine, bool pointer)
     {
         var input = engine.Input;
         foreach (var (key, rk) in KeyMap.All)
@@ -120,10 +121,13 @@ internal static unsafe class WindowHost
             if (Raylib.IsKeyPressed(rk)) input.KeyEvent(key, true);
             if (Raylib.IsKeyReleased(rk)) input.KeyEvent(key, false);
         }
-        var m = Raylib.GetMousePosition();
-        input.RawPointerPosition = new Vector2(m.X, engine.ScreenHeight - m.Y);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerEvent(true);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerEvent(false);
+        if (pointer)
+        {
+            var m = Raylib.GetMousePosition();
+            input.RawPointerPosition = new Vector2(m.X, engine.ScreenHeight - m.Y);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerEvent(true);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerEvent(false);
+        }
         if (Raylib.IsGamepadAvailable(0))
         {
             var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);

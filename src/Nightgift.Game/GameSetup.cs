@@ -14,6 +14,8 @@ public static class GameSetup
     public static void Configure(GameEngine engine)
     {
         TypeRegistry.Register(typeof(GameSetup).Assembly);
+        // Every scene can be played on its own: the services follow it in if the start-up scene did not bring them.
+        engine.Scenes.Loaded += _ => Services.ServicesStartup.Ensure(engine);
         // Menus name every language in its own script: the Latin font borrows from the others.
         var latin = engine.Resources.Load<FontAsset>("Fonts/Latin");
         if (latin != null && latin.Fallbacks.Count == 0)

@@ -34,6 +34,7 @@ public class Main : Behaviour
     public void Play()
     {
         if (playing) return;
+        Services.AdsManager.init?.ShowInterstitial("PlayAd", null);
         playing = true;
         StartSequence(IPlay());
     }
@@ -49,6 +50,7 @@ public class Main : Behaviour
 
     public void Options()
     {
+        Services.AdsManager.init?.ShowInterstitial("OptionsAd", null);
         mainMenu!.SetActive(false);
         optionsMenu!.SetActive(true);
     }
