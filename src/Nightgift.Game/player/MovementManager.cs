@@ -1,10 +1,12 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.UI;
+using Nightgift.Game.Services;
+using Nightgift.Game.Shell;
 
 namespace Nightgift.Game.Player;
 
-/// <summary>Holds the rig's on-screen joystick and the in-game screen's container of buttons.</summary>
+/// <summary>Holds the rig's on-screen joystick and the in-game screen's buttons: next line and pause.</summary>
 public class MovementManager : Behaviour
 {
     public static MovementManager? Instance;
@@ -15,4 +17,16 @@ public class MovementManager : Behaviour
     [Required] public GameObject? Data;
 
     protected override void Awake() => Instance = this;
+
+    // The on-screen button works whatever the clock says; keys and clicks only while it runs.
+    public void NextDialog()
+    {
+        if (Dialogue.Dialogue.instance != null) Dialogue.Dialogue.instance.state = 0;
+    }
+
+    public void Pause()
+    {
+        AdsManager.init?.ShowInterstitial("PauseAd", null);
+        Options.instance?.PauseTheGame();
+    }
 }
