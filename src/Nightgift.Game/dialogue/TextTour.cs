@@ -6,8 +6,9 @@ using Nightgift.Engine.UI;
 namespace Nightgift.Game.Dialogue;
 
 /// <summary>
-/// A page for judging the typography: one language at a time (Space goes on, Backspace back), a
-/// spoken line in the dialogue label's font and size, the letter and the spell title.
+/// A page for judging the typography, two pages a language (Space goes on, Backspace back): a
+/// spoken line in the dialogue label's font and size with the spell title, then the letter on a
+/// page of its own, as large as the game shows it.
 /// </summary>
 public class TextTour : Behaviour
 {
@@ -15,25 +16,41 @@ public class TextTour : Behaviour
     public Label? dialogueLine;
     public Label? letter;
     public Label? spellTitle;
+    public GameObject? spokenPage, letterPage;
     public FontAsset? latin, arabic, korean, japanese, chinese, russian, thai, persian;
 
     // A long spoken line from each block of the story, so every script shows its wrapping.
     private static readonly int[] Samples = [7, 49, 95, 161, 185, 200];
     public int language;
+    public bool onLetter;
 
     protected override void Start() => Show();
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Right)) { language = (language + 1) % Lines.LanguageCount; Show(); }
-        else if (Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Left)) { language = (language + Lines.LanguageCount - 1) % Lines.LanguageCount; Show(); }
+        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Right))
+        {
+            if (onLetter) language = (language + 1) % Lines.LanguageCount;
+            onLetter = !onLetter;
+            Show();
+        }
+        else if (Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Left))
+        {
+            if (!onLetter) language = (language + Lines.LanguageCount - 1) % Lines.LanguageCount;
+            onLetter = !onLetter;
+            Show();
+        }
     }
 
     private void Show()
     {
         var rule = LanguageFonts.For(language);
         var font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
-        if (heading != null) heading.text = $"{language + 1}/22  {Lines.LanguageNames[language]}  ·  {rule.Font}, dialogue {rule.DialogueSize}, letter {rule.LetterSize} {rule.LetterStyle}";
+        if (heading != null)
+            heading.text = $"{language + 1}/22  {Lines.LanguageNames[language]}  ·  {rule.Font}, " +
+                (onLetter ? $"letter {rule.LetterSize} {rule.LetterStyle}" : $"dialogue {rule.DialogueSize}, spell title");
+        spokenPage?.SetActive(!onLetter);
+        letterPage?.SetActive(onLetter);
         var longest = Samples[0];
         foreach (var i in Samples)
             if (Lines.Split(Lines.lines[language, i]).Text.Length > Lines.Split(Lines.lines[language, longest]).Text.Length) longest = i;
