@@ -167,15 +167,12 @@ public class AdsController : Behaviour
 
     private void EndFullScreen()
     {
-        try
-        {
-            OnComplete?.Invoke();
-        }
-        finally
-        {
-            OnComplete = null;
-            blackout!.SetActive(false);
-        }
+        // The callback is taken out and the cover lifted before it runs, so a callback that asks
+        // for another advertisement keeps its own callback and its own cover.
+        var done = OnComplete;
+        OnComplete = null;
+        blackout!.SetActive(false);
+        done?.Invoke();
     }
 
     public void ShowInterstitialAd(string? adName, Action? onFinish)
@@ -262,6 +259,8 @@ public class AdsController : Behaviour
         {
             Log.Error("Rewarded interstitial ad failed to open full screen content with error : " + (e?.ToString() ?? ""));
             RequestAndLoadRewardedAd(adName);
+            // Nothing else would ever lift the cover, and the countdown waits for it.
+            blackout!.SetActive(false);
         });
     }
 

@@ -111,6 +111,29 @@ public class AdsControllerTests
     }
 
     [Fact]
+    public void A_callback_that_asks_for_another_advertisement_keeps_that_request_pending()
+    {
+        var g = AdsHarness.Game("CountdownTest");
+        g.LetAdsLoad();
+        var ads = g.Ads();
+        var second = 0;
+        ads.ShowInterstitialAd("PlayAd", () => ads.ShowInterstitialAd("PauseAd", () => second++));
+        g.StepSeconds(1.1);
+        g.CloseAd();
+        // The close reloads the slot, so the second request finds nothing ready and waits.
+        g.StepUntil(() => g.Logged("info", "Interstitial ad is not ready yet."), 1);
+        Assert.False(ads.blackout!.activeInHierarchy);
+        Assert.Equal(0, second);
+        g.Engine.ApplicationPause(true);
+        g.Engine.ApplicationPause(false); // the return that ends the interstitial
+        g.Engine.ApplicationPause(true);
+        g.Engine.ApplicationPause(false);
+        g.CloseAd();
+        g.StepUntil(() => g.Logged("info", "App open ad closed."), 1);
+        Assert.Equal(1, second);
+    }
+
+    [Fact]
     public void Placements_share_one_slot_and_a_close_reloads_the_placement_that_filled_it()
     {
         var g = AdsHarness.Game("CountdownTest");
@@ -184,19 +207,68 @@ public class AdsControllerTests
         Assert.True(g.Service().Showing is IAppOpenAd);
     }
 
+    public static TheoryData<double, string, string, string, string> LoadOutcomes => new()
+    {
+        // fill, what an unfilled load reports; then each format's line for its start-up load
+        { 1, "error", "info Interstitial ad loaded.", "info Rewarded interstitial ad loaded with response : { ResponseId: desktop-", "info App Open ad loaded. Please background the app and return." },
+        { 0, "error", "info Interstitial ad failed to load with error: No fill.", "error Rewarded interstitial ad failed to load an ad with error : AdError { Code: 3, Message: No fill.", "info App open ad failed to load with error: No fill." },
+        { 0, "neither", "info Interstitial ad failed to load.", "error Unexpected error: Rewarded interstitial load event fired with null ad and null error.", "info App open ad failed to load." },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoadOutcomes))]
+    public void Each_forced_load_outcome_reaches_every_format_with_its_own_line(double fill, string loadFailure, string interstitial, string rewarded, string appOpen)
+    {
+        var g = AdsHarness.Game("CountdownTest", fill, loadFailure);
+        g.LetAdsLoad();
+        var lines = g.Engine.Log.Entries.Select(e => e.Kind + " " + e.Text).ToList();
+        Assert.Equal(4, lines.Count(l => l == interstitial));
+        Assert.Single(lines, l => l.StartsWith(rewarded, StringComparison.Ordinal));
+        Assert.Single(lines, l => l == appOpen);
+        Assert.Equal(fill > 0, g.Ads().interstitialAd != null);
+        Assert.Equal(fill > 0, g.Ads().IsAppOpenAdAvailable);
+    }
+
     [Fact]
-    public void A_failed_show_hides_the_cover_and_ends_the_request()
+    public void An_unfilled_load_may_report_either_failure_when_the_service_is_left_to_chance()
+    {
+        var g = AdsHarness.Game("CountdownTest", fill: 0, loadFailure: "either");
+        g.LetAdsLoad();
+        for (var i = 0; i < 40; i++) g.Ads().RequestAndLoadInterstitialAd("PauseAd");
+        g.LetAdsLoad();
+        int withError = g.Count("info", "Interstitial ad failed to load with error: No fill."), neither = g.Count("info", "Interstitial ad failed to load.");
+        Assert.Equal(44, withError + neither);
+        Assert.True(withError > 0 && neither > 0, $"{withError} with an error, {neither} with neither");
+    }
+
+    [Theory]
+    [InlineData("interstitial", "info Interstitial ad failed to show with error: The ad failed to show.")]
+    [InlineData("rewarded", "error Rewarded interstitial ad failed to open full screen content with error : AdError { Code: 10, Message: The ad failed to show.")]
+    [InlineData("app-open", "info App open ad failed to show with error: The ad failed to show.")]
+    public void A_failed_show_lifts_the_cover_and_ends_the_request(string format, string line)
     {
         var g = AdsHarness.Game("CountdownTest", showFailure: 1);
         g.LetAdsLoad();
         var ads = g.Ads();
         var called = 0;
-        ads.ShowInterstitialAd("PlayAd", () => called++);
+        var requests = g.Engine.Log.Entries.Count(e => e.Text.StartsWith("Requesting ", StringComparison.Ordinal));
+        switch (format)
+        {
+            case "interstitial": ads.ShowInterstitialAd("PlayAd", () => called++); break;
+            case "rewarded": ads.ShowRewardedAd("BonusAd", () => called++); break;
+            default:
+                g.Engine.ApplicationPause(true);
+                g.Engine.ApplicationPause(false);
+                break;
+        }
         Assert.True(ads.blackout!.activeInHierarchy);
         g.Step(2);
-        Assert.True(g.Logged("info", "Interstitial ad failed to show with error: The ad failed to show."));
+        Assert.Contains(g.Engine.Log.Entries, e => (e.Kind + " " + e.Text).StartsWith(line, StringComparison.Ordinal));
         Assert.False(ads.blackout.activeInHierarchy);
-        Assert.Equal(1, called);
         Assert.Null(g.Service().Showing);
+        // An interstitial's callback is ended by the failure (and it does not reload); a reward is never granted.
+        Assert.Equal(format == "interstitial" ? 1 : 0, called);
+        Assert.Equal(format == "interstitial" ? requests : requests + 1,
+            g.Engine.Log.Entries.Count(e => e.Text.StartsWith("Requesting ", StringComparison.Ordinal)));
     }
 }
