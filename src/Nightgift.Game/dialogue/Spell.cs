@@ -1,0 +1,62 @@
+using System.Collections;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Sequences;
+using Nightgift.Engine.Settings;
+using Nightgift.Engine.Text;
+using Nightgift.Engine.UI;
+using Nightgift.Game.Player;
+
+namespace Nightgift.Game.Dialogue;
+
+/// <summary>
+/// The spell page: using it shows its title across the screen and holds the player; a press reads it,
+/// which moves the chapter on and removes the page for good. It sits on the object that is used.
+/// </summary>
+public class Spell : Behaviour
+{
+    public const int TitleLine = 118;
+
+    [Required] public GameObject? spell;
+    [Required] public Label? text;
+    public bool reading;
+    public FontAsset? latin, arabic, korean, japanese, chinese, russian, thai, persian;
+
+    private WaitSeconds? _arm;
+
+    protected override void Start() => UpdateTextFont();
+
+    public void Read()
+    {
+        GetComponent<InteractObject>()!.interactable = false;
+        spell!.SetActive(true);
+        text!.text = Lines.getLine(TitleLine);
+        PlayerManager.instance!.LockAll();
+        StartSequence(ICheckReading());
+    }
+
+    // Half a second first, so the press that opened the page does not close it.
+    private IEnumerator ICheckReading()
+    {
+        yield return _arm ??= new WaitSeconds(0.5f);
+        reading = true;
+    }
+
+    protected override void Update()
+    {
+        if (!reading || !(Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0))) return;
+        reading = false;
+        // Reading the page is an event of the spell's chapter, which has no script to tell yet; the page
+        // only goes. The player stays held: what follows the reading is the chapter's to do.
+        Destroy(spell);
+        Destroy(gameObject);
+    }
+
+    /// <summary>The font only: the page keeps the size and style it was given.</summary>
+    public void UpdateTextFont()
+    {
+        var rule = LanguageFonts.For(PlayerPrefs.GetInt(Lines.LanguageKey, 0));
+        text!.font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
+    }
+}
