@@ -53,8 +53,13 @@ internal static class FieldBinder
             var member = FindMember(type, key)
                 ?? throw new ContentException(ctx.File, Yaml.Line(k), $"{ctx.ObjectPath}: {type.Name} has no field '{key}'");
             var mt = MemberType(member);
+            var isRef = mt == typeof(GameObject) || mt == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(mt) || mt.IsInterface;
+            // A placement's set: over its template: the later value wins over a reference still waiting.
+            if (isRef) ctx.Refs.RemoveAll(r => ReferenceEquals(r.Owner, target) && r.Member == member);
+            var waiting = ctx.Refs.Count;
             var value = Convert(v, mt, ctx, later => SetMember(target, member, later), $"{type.Name}.{key}");
             if (value is not Deferred) SetMember(target, member, value);
+            else if (ctx.Refs.Count > waiting) ctx.Refs[^1] = ctx.Refs[^1] with { Owner = target, Member = member };
         }
     }
 
@@ -194,7 +199,12 @@ internal static class FieldBinder
     }
 }
 
-internal sealed record PendingRef(string Path, Type Type, Action<object?> Assign, string File, int Line, string ObjectPath, string What, GameObject? Scope);
+internal sealed record PendingRef(string Path, Type Type, Action<object?> Assign, string File, int Line, string ObjectPath, string What, GameObject? Scope)
+{
+    /// <summary>The object and field it will be written to, when it is a field's value.</summary>
+    public object? Owner { get; init; }
+    public MemberInfo? Member { get; init; }
+}
 
 internal sealed record PendingListener(SceneEvent Event, string Target, string Component, string Method, YamlNode? Arg, bool Enabled,
     string File, int Line, string ObjectPath, string What, GameObject? Scope);

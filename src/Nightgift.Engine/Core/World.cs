@@ -60,22 +60,33 @@ public sealed class World
     {
         var parentActive = obj.Parent == null ? obj.World == this : obj.Parent.ActiveInHierarchyCached;
         _wakeScratch.Clear();
-        var turnedOn = new List<GameObject>();
-        Collect(obj, parentActive, turnedOn);
-        if (turnedOn.Count == 0) return;
-        // Wake everything that came alive before any of it is enabled, so singletons are in place.
-        foreach (var o in turnedOn)
-            for (var i = 0; i < o.Behaviours.Count; i++) Wake(o.Behaviours[i]);
-        foreach (var o in turnedOn)
+        // Lists are reused (a hook may switch other objects while this runs), so showing and hiding allocate nothing.
+        var turnedOn = _turnedOnPool.Count > 0 ? _turnedOnPool.Pop() : new List<GameObject>();
+        try
         {
-            if (!o.ActiveInHierarchyCached) continue;
-            for (var i = 0; i < o.Behaviours.Count; i++)
+            Collect(obj, parentActive, turnedOn);
+            if (turnedOn.Count == 0) return;
+            // Wake everything that came alive before any of it is enabled, so singletons are in place.
+            foreach (var o in turnedOn)
+                for (var i = 0; i < o.Behaviours.Count; i++) Wake(o.Behaviours[i]);
+            foreach (var o in turnedOn)
             {
-                var b = o.Behaviours[i];
-                if (b.enabled && !b.Destroyed && o.ActiveInHierarchyCached) Enable(b);
+                if (!o.ActiveInHierarchyCached) continue;
+                for (var i = 0; i < o.Behaviours.Count; i++)
+                {
+                    var b = o.Behaviours[i];
+                    if (b.enabled && !b.Destroyed && o.ActiveInHierarchyCached) Enable(b);
+                }
             }
         }
+        finally
+        {
+            turnedOn.Clear();
+            _turnedOnPool.Push(turnedOn);
+        }
     }
+
+    private readonly Stack<List<GameObject>> _turnedOnPool = new();
 
     private void Collect(GameObject obj, bool parentActive, List<GameObject> turnedOn)
     {

@@ -64,11 +64,14 @@ public sealed class CapsuleCollider : Collider
     }
 }
 
-/// <summary>What a collision report tells the behaviours of each side: the other collider.</summary>
+/// <summary>What a collision report tells the behaviours of each side: the other collider and its body.</summary>
 public sealed class Collision
 {
     public Collision(Collider collider) => this.collider = collider;
     public Collider collider { get; }
-    public GameObject gameObject => collider.gameObject;
+
+    /// <summary>The other body's object: its rigid body's, or the collider's own for level geometry.</summary>
+    public GameObject gameObject => rigidbody?.gameObject ?? collider.gameObject;
+
     public Rigidbody? rigidbody => collider.attachedRigidbody;
 }

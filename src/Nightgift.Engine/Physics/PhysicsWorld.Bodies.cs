@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
     {
         var world = EnsureWorld();
         var body = world.CreateRigidBody();
+        body.DeactivationTime = TimeSpan.MaxValue; // never asleep: it must keep reporting trigger stays
         var t = rb.transform;
         body.Position = JitterMath.ToJitter(t.position);
         body.Orientation = JitterMath.ToJitter(t.rotation);

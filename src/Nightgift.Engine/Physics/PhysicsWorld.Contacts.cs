@@ -130,9 +130,9 @@ public sealed partial class PhysicsWorld
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
             var ea = a.Entry;
             var eb = b.Entry;
-            if (!ea.Collider.isTrigger && !eb.Collider.isTrigger) return true;
-            // A trigger report needs a rigid body on one side.
+            // Two pieces of level geometry never touch anything, nor report: a trigger report needs a rigid body on one side.
             if (ea.Body.Rigidbody == null && eb.Body.Rigidbody == null) return false;
+            if (!ea.Collider.isTrigger && !eb.Collider.isTrigger) return true;
             var ba = ea.Body.Body;
             var bb = eb.Body.Body;
             if (NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position))

@@ -220,7 +220,9 @@ public sealed partial class PhysicsWorld
         _world = new JWorld
         {
             Gravity = JitterMath.ToJitter(_gravity),
-            AllowDeactivation = false, // a sleeping body would stop reporting that it stays in a trigger
+            // Level geometry sleeps, so the broad phase leaves it alone (awake, 300 pieces made the step two to three
+            // times dearer); rigid bodies are made never to, as a sleeping body would stop reporting that it stays in a trigger.
+            AllowDeactivation = true,
             SubstepCount = 2,          // 0.02 s steps, simulated as two of 0.01 s
             NarrowPhaseFilter = null,
             BroadPhaseFilter = _filter,

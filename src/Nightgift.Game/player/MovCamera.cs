@@ -35,6 +35,9 @@ public class MovCamera : Behaviour, IDragHandler, IEndDragHandler
 
     public void OnEndDrag(PointerEventData e) => isDragging = false;
 
+    // Hidden mid-drag (a cutscene takes the screen away), the area never hears the release: that drag is over.
+    protected override void OnDisable() => isDragging = false;
+
     protected override void Update()
     {
         if (isDragging) PlayerMovement.instance!.GetCameraAxis(mouseX, mouseY);
