@@ -34,6 +34,8 @@ internal static unsafe class WindowHost
         var audioReady = Raylib.IsAudioDeviceReady();
         if (audioReady) engine.Audio.Backend = new RaylibAudio();
         else engine.Log.Info("No audio device: the game plays in silence.");
+        // The window plays what it hears; keeping a list of it would only grow with every footstep.
+        engine.Audio.Recording = false;
         engine.System.OpenLinksForReal = true;
 
         var scene = new RaylibScene();

@@ -23,9 +23,19 @@ public sealed class AudioSystem
 
     public IAudioBackend? Backend { get; set; }
     public IReadOnlyList<AudioEvent> Record => _record;
+    /// <summary>Keep the record; the window host turns it off, since it plays the sounds instead.</summary>
     public bool Recording { get; set; } = true;
 
+    /// <summary>A long headless run keeps only the latest sounds rather than every one.</summary>
+    public const int RecordLimit = 8192;
+
     public void ClearRecord() => _record.Clear();
+
+    private void Add(in AudioEvent e)
+    {
+        if (_record.Count >= RecordLimit) _record.RemoveRange(0, RecordLimit / 2);
+        _record.Add(e);
+    }
 
     internal void Play(AudioSource s)
     {
@@ -37,14 +47,14 @@ public sealed class AudioSystem
             return;
         }
         s.StartedAt = _engine.Time.unscaledTime;
-        if (Recording) _record.Add(new AudioEvent(_engine.Time.time, s.gameObject.Path, s.clip.name, "play", s.loop));
+        if (Recording) Add(new AudioEvent(_engine.Time.time, s.gameObject.Path, s.clip.name, "play", s.loop));
         Backend?.Play(s, s.clip, s.loop, s.volume);
     }
 
     internal void PlayOneShot(AudioSource s, AudioClip? c)
     {
         if (c == null) return;
-        if (Recording) _record.Add(new AudioEvent(_engine.Time.time, s.gameObject.Path, c.name, "oneshot", false));
+        if (Recording) Add(new AudioEvent(_engine.Time.time, s.gameObject.Path, c.name, "oneshot", false));
         Backend?.PlayOneShot(s, c, s.volume);
     }
 
@@ -52,7 +62,7 @@ public sealed class AudioSystem
     {
         if (s.StartedAt < 0) return;
         s.StartedAt = -1;
-        if (Recording && s.clip != null) _record.Add(new AudioEvent(_engine.Time.time, s.gameObject.Path, s.clip.name, "stop", s.loop));
+        if (Recording && s.clip != null) Add(new AudioEvent(_engine.Time.time, s.gameObject.Path, s.clip.name, "stop", s.loop));
         Backend?.Stop(s);
     }
 

@@ -335,10 +335,12 @@ public sealed class TextLayout
                 var face = asset.FaceFor(s.Style);
                 var synthetic = asset.IsSyntheticBold(s.Style);
                 var rtl = (seg.Level & 1) == 1;
-                for (var g = seg.GlyphStart; g < seg.GlyphStart + seg.GlyphCount; g++)
+                var segEnd = seg.GlyphStart + seg.GlyphCount;
+                for (var g = FirstGlyphOnLine(seg.GlyphStart, segEnd, rtl, line.Start, line.End); g < segEnd; g++)
                 {
                     ref var rg = ref _runGlyphs[g];
-                    if (rg.Cluster < line.Start || rg.Cluster >= line.End) continue;
+                    // Clusters run monotonically through a segment: the line's glyphs are one stretch.
+                    if (rg.Cluster < line.Start || rg.Cluster >= line.End) break;
                     var color = colors[rg.Cluster];
                     if (!rg.HasBitmap)
                     {
@@ -363,6 +365,22 @@ public sealed class TextLayout
             }
         }
         ContentWidth = maxWidth;
+    }
+
+    /// <summary>The first glyph of a segment that belongs to the line: clusters rise through a
+    /// left-to-right segment and fall through a right-to-left one, so a binary search finds it.</summary>
+    private int FirstGlyphOnLine(int from, int to, bool rtl, int lineStart, int lineEnd)
+    {
+        int lo = from, hi = to;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var c = _runGlyphs[mid].Cluster;
+            var before = rtl ? c >= lineEnd : c < lineStart;
+            if (before) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>The segments a line crosses, in logical order, as pieces with their levels.</summary>
