@@ -21,6 +21,7 @@ public sealed class TimelinePlayer : Behaviour, IContentCheck
     private float _time;
     private int _next;
     private int _generation;
+    private bool _begin;
 
     public TimelineState state => _state;
     public float time => _time;
@@ -56,9 +57,11 @@ public sealed class TimelinePlayer : Behaviour, IContentCheck
         _time = 0;
         _next = 0;
         _state = TimelineState.Playing;
+        _begin = true;
         // While the scene is still waking, some of its objects may not be in place: bind on the first frame.
         if (!Started) return;
         if (_bindings == null) Bind();
+        Begin();
         Sample(0);
     }
 
@@ -89,6 +92,7 @@ public sealed class TimelinePlayer : Behaviour, IContentCheck
     {
         if (_state != TimelineState.Playing || _current == null) return;
         if (_bindings == null) Bind();
+        if (_begin) Begin();
         var dt = GameEngine.Current.Time.deltaTime;
         if (dt <= 0) return;
         Advance(_time + dt);
@@ -122,6 +126,14 @@ public sealed class TimelinePlayer : Behaviour, IContentCheck
     {
         var samplers = _bindings!.SamplerArray;
         for (var i = 0; i < samplers.Length; i++) samplers[i].Sample(t);
+    }
+
+    private void Begin()
+    {
+        _begin = false;
+        if (_bindings == null) return;
+        var samplers = _bindings.SamplerArray;
+        for (var i = 0; i < samplers.Length; i++) samplers[i].Begin();
     }
 
     private void Bind() => _bindings = _current == null ? null : TimelineBindings.Bind(_current);

@@ -130,10 +130,28 @@ internal static class TimelinePaths
 internal abstract class TimelineSampler
 {
     public abstract void Sample(float t);
+
+    /// <summary>Called when the timeline starts playing from its start, before the first sample.</summary>
+    public virtual void Begin() { }
 }
 
 internal sealed class TransformSampler(TransformTrack track, GameObject target) : TimelineSampler
 {
+    private Vector3 _fromPosition;
+    private Quaternion _fromRotation;
+    private bool _captured;
+
+    // A track that starts from where its object stands takes that pose in place of its first key.
+    public override void Begin()
+    {
+        _captured = track.fromCurrent && target.IsAlive;
+        if (!_captured) return;
+        var tr = target.transform;
+        var world = track.space == TimelineSpace.World;
+        _fromPosition = world ? tr.position : tr.localPosition;
+        _fromRotation = world ? tr.rotation : tr.localRotation;
+    }
+
     public override void Sample(float t)
     {
         if (!target.IsAlive) return;
@@ -142,13 +160,15 @@ internal sealed class TransformSampler(TransformTrack track, GameObject target) 
         if (track.positions.Length > 0)
         {
             var u = track.Segment(track.positionTimes, t, out var i);
-            var p = track.positions.Length == 1 ? track.positions[0] : Vector3.Lerp(track.positions[i], track.positions[i + 1], u);
+            var from = i == 0 && _captured ? _fromPosition : track.positions[i];
+            var p = track.positions.Length == 1 ? track.positions[0] : Vector3.Lerp(from, track.positions[i + 1], u);
             if (world) tr.position = p; else tr.localPosition = p;
         }
         if (track.rotations.Length > 0)
         {
             var u = track.Segment(track.rotationTimes, t, out var i);
-            var q = track.rotations.Length == 1 ? track.rotations[0] : Quaternion.Slerp(track.rotations[i], track.rotations[i + 1], u);
+            var from = i == 0 && _captured ? _fromRotation : track.rotations[i];
+            var q = track.rotations.Length == 1 ? track.rotations[0] : Quaternion.Slerp(from, track.rotations[i + 1], u);
             if (world) tr.rotation = q; else tr.localRotation = q;
         }
     }

@@ -76,6 +76,8 @@ public sealed class TransformTrack : TimelineTrack
 {
     public TimelineSpace space;
     public bool smooth;
+    /// <summary>Starts from the object's pose when the timeline starts, in place of the first key (a cutscene that picks the player up where he is).</summary>
+    public bool fromCurrent;
     public float[] positionTimes = Array.Empty<float>();
     public Vector3[] positions = Array.Empty<Vector3>();
     public float[] rotationTimes = Array.Empty<float>();
@@ -97,6 +99,7 @@ public sealed class TransformTrack : TimelineTrack
                 };
                 return true;
             case "smooth": smooth = Flag(v, file); return true;
+            case "fromCurrent": fromCurrent = Flag(v, file); return true;
             case "position":
                 var p = Keys(v, file, "position");
                 positionTimes = p.Select(k => k.time).ToArray();
