@@ -13,8 +13,8 @@ public static class Input
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
 
     /// <summary>Primary pointer (button 0: mouse button or touch).</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown;
-    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
-    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.GamePointerDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.GamePointerUp;
+    public static bool GetMouseButton(int button) => button == 0 && S.GamePointerHeld;
     public static Vector2 mousePosition => S.PointerPosition;
 }

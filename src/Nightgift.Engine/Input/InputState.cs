@@ -25,7 +25,24 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
 
     /// <summary>Left stick or other analogue walk input a host may feed (−1..1).</summary>
-    public Vector2 Stick { get; set; }
+    public Vector2 Stick
+    {
+        get => Modal ? Vector2.Zero : _stick;
+        set => _stick = value;
+    }
+
+    private Vector2 _stick;
+
+    /// <summary>
+    /// Something drawn over the whole game (an advertisement card) owns the input: game code sees no
+    /// keys, stick or pointer buttons, while the UI still routes the pointer to that overlay's widgets.
+    /// </summary>
+    public bool Modal { get; set; }
+
+    /// <summary>The primary pointer as game code sees it: nothing while an overlay owns the input.</summary>
+    public bool GamePointerDown => PointerDown && !Modal;
+    public bool GamePointerUp => PointerUp && !Modal;
+    public bool GamePointerHeld => PointerHeld && !Modal;
 
     public void KeyEvent(Key key, bool down)
     {
@@ -61,9 +78,9 @@ public sealed class InputState
         PointerPosition = RawPointerPosition;
     }
 
-    public bool GetKey(Key k) => _held[(int)k];
-    public bool GetKeyDown(Key k) => _down[(int)k];
-    public bool GetKeyUp(Key k) => _up[(int)k];
+    public bool GetKey(Key k) => !Modal && _held[(int)k];
+    public bool GetKeyDown(Key k) => !Modal && _down[(int)k];
+    public bool GetKeyUp(Key k) => !Modal && _up[(int)k];
 
     public void ReleaseAll()
     {

@@ -95,10 +95,15 @@ public sealed class AdCard : Behaviour
         _timer.text = "";
         _close.SetActive(closeSeconds <= 0);
         gameObject.SetActive(true);
+        // The card stands where a phone's advertisement would take the whole device: nothing reaches the game.
+        GameEngine.Current.Input.Modal = true;
         Tick(now);
     }
 
     protected override void Update() => Tick(GameEngine.Current.Time.unscaledTime);
+
+    // Hidden or gone, the card hands the input back, whichever way it went.
+    protected override void OnDisable() => GameEngine.Current.Input.Modal = false;
 
     private void Tick(double now)
     {
