@@ -36,7 +36,7 @@ sealed class Biquad
         Set((1 + cos) / 2, -(1 + cos), (1 + cos) / 2, 1 + alpha, -2 * cos, 1 - alpha);
     }
 
-    /// <summary>Unity gain at the centre frequency.</summary>
+    /// <summary>A gain of one at the centre frequency.</summary>
     public void SetBandPass(double hz, double q)
     {
         var (cos, alpha) = Angles(hz, q);
