@@ -14,6 +14,8 @@ public static class GameSetup
     public static void Configure(GameEngine engine)
     {
         TypeRegistry.Register(typeof(GameSetup).Assembly);
+        // Read the content ahead while the splash shows, so the first chapter's load only builds.
+        Yaml.PreloadInBackground(engine.Resources.Root);
         // Every scene can be played on its own: the services follow it in if the start-up scene did not bring them.
         engine.Scenes.Loaded += _ => Services.ServicesStartup.Ensure(engine);
         // Menus name every language in its own script: the Latin font borrows from the others.

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using YamlDotNet.Core;
@@ -8,13 +9,42 @@ namespace Nightgift.Engine.Content;
 /// <summary>Reading content files and their small value forms (numbers, vectors, colours).</summary>
 public static class Yaml
 {
+    // Parsed files, shared by every engine of the process: the trees are only ever read. Reading the
+    // text again is cheap next to parsing it, and a file that changed on disk is parsed anew.
+    private static readonly ConcurrentDictionary<string, (string Text, YamlNode Root)> Parsed = new();
+    private static int _preloading;
+
     /// <summary>Parses a YAML file; a syntax error names the file and line.</summary>
     public static YamlNode Parse(string file, string displayName)
     {
         string text;
         try { text = File.ReadAllText(file); }
         catch (IOException e) { throw new ContentException(displayName, 0, e.Message); }
-        return ParseText(text, displayName);
+        if (Parsed.TryGetValue(file, out var hit) && string.Equals(hit.Text, text, StringComparison.Ordinal)) return hit.Root;
+        var root = ParseText(text, displayName);
+        Parsed[file] = (text, root);
+        return root;
+    }
+
+    /// <summary>
+    /// Reads every content file under <paramref name="folder"/> on a background thread, once per
+    /// process, so that a scene loaded later (the first chapter after the menu) only builds. A file
+    /// that fails here is left for its real load to report.
+    /// </summary>
+    public static void PreloadInBackground(string folder)
+    {
+        if (Interlocked.Exchange(ref _preloading, 1) == 1 || !Directory.Exists(folder)) return;
+        var thread = new Thread(() =>
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.yaml", SearchOption.AllDirectories))
+            {
+                try { Parse(file, Path.GetFileName(file)); }
+                catch (ContentException) { }
+                catch (IOException) { }
+            }
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "content preload" };
+        thread.Start();
     }
 
     public static YamlNode ParseText(string text, string displayName)

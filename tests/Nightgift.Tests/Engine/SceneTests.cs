@@ -100,6 +100,21 @@ public class SceneTests
     }
 
     [Fact]
+    public void Content_parsed_once_per_process_is_read_again_when_the_file_changes_even_at_the_same_length()
+    {
+        using var f = new EngineFixture();
+        const string scene = "objects:\n  - name: X\n    components:\n      - Recorder: { label: one }\n";
+        f.Write("Scenes/A.yaml", scene);
+        f.Engine.Scenes.LoadNow("A");
+        Assert.Equal("one", f.Engine.World.FindActiveByName("X")!.GetComponent<Recorder>()!.label);
+
+        f.Write("Scenes/A.yaml", scene.Replace("label: one", "label: two"));
+        var again = new GameEngine(new EngineOptions { ResourceRoot = f.Root });
+        again.Scenes.LoadNow("A");
+        Assert.Equal("two", again.World.FindActiveByName("X")!.GetComponent<Recorder>()!.label);
+    }
+
+    [Fact]
     public void Templates_copy_whole_and_resolve_their_own_references()
     {
         using var f = new EngineFixture();

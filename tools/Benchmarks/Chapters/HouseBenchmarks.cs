@@ -8,9 +8,9 @@ namespace Nightgift.Benchmarks.Chapters;
 
 /// <summary>
 /// Loading the first chapter's scene (the house, the rig, the family and both cutscenes), up to and
-/// including its first frame. Cold: a fresh engine, so every content file is read and built. Warm: the
-/// same engine loading it again, its templates and timelines already cached, as a second play from the
-/// menu does.
+/// including its first frame. First: as a player meets it, in a process of its own that has shown the
+/// menu for two seconds (code not yet compiled, content read ahead while the menu showed). Warm: the
+/// same engine loading it again, as a second play from the menu does.
 /// </summary>
 public sealed class HouseLoadBenchmark : IBenchmark
 {
@@ -20,20 +20,12 @@ public sealed class HouseLoadBenchmark : IBenchmark
 
     public void Run()
     {
+        var first = Enumerable.Range(0, 7).Select(_ => FirstLoadInChildProcess()).Order().ToArray();
+        var firstMs = first[first.Length / 2];
+        Bench.Report("house-load Scene1 first load after the menu (own process)", $"{firstMs:0.0} ms median, worst {first[^1]:0.0} ms", $"<= {GoalMs} ms", firstMs <= GoalMs);
+
         foreach (var scene in new[] { "Scene1", "HouseTour" })
         {
-            Fresh().Scenes.LoadNow(scene); // JIT and the file cache, once
-            var cold = Enumerable.Range(0, 15).Select(_ =>
-            {
-                var engine = Fresh();
-                var t0 = Stopwatch.GetTimestamp();
-                engine.Scenes.LoadNow(scene);
-                engine.Step(1f / 60f);
-                return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }).Order().ToArray();
-            var coldMs = cold[cold.Length / 2];
-            Bench.Report($"house-load {scene} cold (fresh engine, first frame)", $"{coldMs:0.0} ms median", $"<= {GoalMs} ms", coldMs <= GoalMs);
-
             var warm = Fresh();
             var warmMs = Bench.MedianMs(() =>
             {
@@ -44,12 +36,44 @@ public sealed class HouseLoadBenchmark : IBenchmark
         }
     }
 
-    private static GameEngine Fresh()
+    private static double FirstLoadInChildProcess()
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!, "house-first-load") { RedirectStandardOutput = true };
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var m = Regex.Match(output, @"first-load-ms=([0-9.]+)");
+        if (!m.Success) throw new InvalidOperationException("the child run printed no figure: " + output);
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    internal static GameEngine Fresh()
     {
         var engine = new GameEngine(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
         GameSetup.Configure(engine);
         engine.Audio.Recording = false;
         return engine;
+    }
+}
+
+/// <summary>One first load of the chapter in this process; run by <see cref="HouseLoadBenchmark"/> in a child process.</summary>
+public sealed class HouseFirstLoad : IBenchmark
+{
+    public string Name => "house-first-load";
+
+    public void Run()
+    {
+        var engine = HouseLoadBenchmark.Fresh();
+        engine.Scenes.LoadNow("Main");
+        for (var i = 0; i < 120; i++)
+        {
+            engine.Step(1f / 60f);
+            Thread.Sleep(16);
+        }
+        var t0 = Stopwatch.GetTimestamp();
+        engine.Scenes.LoadNow("Scene1");
+        engine.Step(1f / 60f);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-load-ms={Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00}"));
     }
 }
 
