@@ -35,4 +35,7 @@ public readonly struct PlacedGlyph
 
     /// <summary>Index of the glyph's first character in the text without tags.</summary>
     public int Cluster { get; }
+
+    public PlacedGlyph WithColor(Color color) =>
+        new(Page, SourceX, SourceY, SourceWidth, SourceHeight, X, Y, Width, Height, color, Cluster);
 }

@@ -49,4 +49,7 @@ public readonly struct ShapedGlyphInfo
     public int PlacedIndex { get; }
 
     public bool Visible => PlacedIndex >= 0;
+
+    public ShapedGlyphInfo WithPlacedIndex(int placedIndex) =>
+        new(GlyphId, Cluster, PenX, BaselineY, OffsetX, OffsetY, Advance, Line, RightToLeft, Font, placedIndex);
 }

@@ -51,6 +51,16 @@ public sealed class TextLayout
     private ShapedGlyphInfo[] _infos = new ShapedGlyphInfo[256];
     private int _infoCount;
 
+    // Every inked glyph as placed, whatever its colour, by info index: a line being typed out only
+    // changes colours, so the next layout copies these instead of placing the lines again.
+    private PlacedGlyph[] _inked = new PlacedGlyph[256];
+    private bool[] _hasInk = new bool[256];
+    private bool _placementValid;
+    private int _shapeGeneration, _placedGeneration;
+    private float _placedSize, _placedWidth, _placedHeight, _placedSpacing;
+    private TextAlign _placedAlign;
+    private TextVAlign _placedVAlign;
+
     private int[] _pieceSegment = new int[16];
     private byte[] _pieceLevel = new byte[16];
     private int[] _pieceOrder = new int[16];
@@ -102,8 +112,10 @@ public sealed class TextLayout
         {
             Shape(settings, size);
             RememberShaping(settings, size);
+            _shapeGeneration++;
         }
-        Place(settings, size);
+        if (PlacementStillValid(settings, size)) Recolour();
+        else Place(settings, size);
     }
 
     private void BuildChain(FontAsset font)
@@ -292,10 +304,41 @@ public sealed class TextLayout
 
     // ---- placing -------------------------------------------------------------------------
 
+    private bool PlacementStillValid(in TextSettings s, float size) =>
+        _placementValid && _placedGeneration == _shapeGeneration && _placedSize == size && _placedWidth == s.Width &&
+        _placedHeight == s.Height && _placedSpacing == s.LineSpacing && _placedAlign == s.Align && _placedVAlign == s.VAlign;
+
+    /// <summary>Same glyphs in the same places: only which are drawn, and in what colour, changes.</summary>
+    private void Recolour()
+    {
+        var colors = _rich.Colors;
+        _placedCount = 0;
+        for (var i = 0; i < _infoCount; i++)
+        {
+            ref var info = ref _infos[i];
+            var color = colors[info.Cluster];
+            var placedIndex = -1;
+            if (_hasInk[i] && color.a > 0f)
+            {
+                placedIndex = _placedCount;
+                _placed[_placedCount++] = _inked[i].WithColor(color);
+            }
+            if (info.PlacedIndex != placedIndex) info = info.WithPlacedIndex(placedIndex);
+        }
+    }
+
     private void Place(in TextSettings s, float size)
     {
         _placedCount = 0;
         _infoCount = 0;
+        _placementValid = true;
+        _placedGeneration = _shapeGeneration;
+        _placedSize = size;
+        _placedWidth = s.Width;
+        _placedHeight = s.Height;
+        _placedSpacing = s.LineSpacing;
+        _placedAlign = s.Align;
+        _placedVAlign = s.VAlign;
         var primary = _chain[0].FaceFor(s.Style);
         var scale = primary.PixelScale(size);
         var spacing = s.LineSpacing > 0 ? s.LineSpacing : 1f;
@@ -349,15 +392,26 @@ public sealed class TextLayout
                     }
                     var atlasGlyph = rg.Bitmap;
                     var placedIndex = -1;
-                    if (atlasGlyph.HasInk && color.a > 0f)
+                    if (_infoCount == _infos.Length)
                     {
-                        placedIndex = _placedCount;
-                        if (_placedCount == _placed.Length) Array.Resize(ref _placed, _placed.Length * 2);
-                        _placed[_placedCount++] = new PlacedGlyph(atlasGlyph.Page, atlasGlyph.X, atlasGlyph.Y, atlasGlyph.Width, atlasGlyph.Height,
+                        Array.Resize(ref _infos, _infos.Length * 2);
+                        Array.Resize(ref _inked, _infos.Length);
+                        Array.Resize(ref _hasInk, _infos.Length);
+                        if (_placed.Length < _infos.Length) Array.Resize(ref _placed, _infos.Length);
+                    }
+                    _hasInk[_infoCount] = atlasGlyph.HasInk;
+                    if (atlasGlyph.HasInk)
+                    {
+                        var placed = new PlacedGlyph(atlasGlyph.Page, atlasGlyph.X, atlasGlyph.Y, atlasGlyph.Width, atlasGlyph.Height,
                             pen + rg.OffsetX + atlasGlyph.Left * drawScale, baseline - rg.OffsetY + atlasGlyph.Top * drawScale,
                             atlasGlyph.Width * drawScale, atlasGlyph.Height * drawScale, color, rg.Cluster);
+                        _inked[_infoCount] = placed;
+                        if (color.a > 0f)
+                        {
+                            placedIndex = _placedCount;
+                            _placed[_placedCount++] = placed;
+                        }
                     }
-                    if (_infoCount == _infos.Length) Array.Resize(ref _infos, _infos.Length * 2);
                     _infos[_infoCount++] = new ShapedGlyphInfo(rg.Id, rg.Cluster, pen, baseline, rg.OffsetX, -rg.OffsetY, rg.Advance,
                         li, rtl, asset, placedIndex);
                     pen += rg.Advance;

@@ -41,6 +41,9 @@ public class LayoutTests
                 var expected = plain.Glyphs.ToArray().Where(g => g.Cluster < cut).Select(Rect);
                 Assert.Equal(expected, layout.Glyphs.ToArray().Select(Rect));
             }
+            // The layout that only recoloured its glyphs draws exactly what a fresh one does.
+            Assert.Equal(fresh.Glyphs.ToArray(), reused.Glyphs.ToArray());
+            Assert.Equal(fresh.ShapedGlyphs.ToArray().Select(g => g.PlacedIndex), reused.ShapedGlyphs.ToArray().Select(g => g.PlacedIndex));
         }
     }
 
