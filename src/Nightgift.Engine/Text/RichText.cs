@@ -10,8 +10,8 @@ namespace Nightgift.Engine.Text;
 /// </summary>
 internal sealed class RichText
 {
-    private char[] _chars = new char[256];
-    private Color[] _colors = new Color[256];
+    private char[] _chars = new char[32];
+    private Color[] _colors = new Color[32];
     private Color[] _stack = new Color[8];
 
     public int Length { get; private set; }

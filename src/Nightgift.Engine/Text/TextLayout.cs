@@ -30,13 +30,13 @@ public sealed class TextLayout
     private readonly RichText _rich = new();
     private readonly HarfBuzzShaper _shaper = new();
 
-    private byte[] _levels = new byte[256];
-    private byte[] _fontOf = new byte[256];
-    private TextScript[] _scriptOf = new TextScript[256];
-    private bool[] _clusterStart = new bool[256];
-    private float[] _clusterAdvance = new float[256];
+    private byte[] _levels = new byte[32];
+    private byte[] _fontOf = new byte[32];
+    private TextScript[] _scriptOf = new TextScript[32];
+    private bool[] _clusterStart = new bool[32];
+    private float[] _clusterAdvance = new float[32];
 
-    private RunGlyph[] _runGlyphs = new RunGlyph[256];
+    private RunGlyph[] _runGlyphs = new RunGlyph[32];
     private int _runGlyphCount;
     private Segment[] _segments = new Segment[32];
     private int _segmentCount;
@@ -46,15 +46,16 @@ public sealed class TextLayout
     private FontAsset[] _chain = new FontAsset[4];
     private int _chainCount;
 
-    private PlacedGlyph[] _placed = new PlacedGlyph[256];
+    private PlacedGlyph[] _placed = new PlacedGlyph[32];
     private int _placedCount;
-    private ShapedGlyphInfo[] _infos = new ShapedGlyphInfo[256];
+    private ShapedGlyphInfo[] _infos = new ShapedGlyphInfo[32];
     private int _infoCount;
 
+    // Buffers start small (most labels are a word or two) and grow to the longest text they hold.
     // Every inked glyph as placed, whatever its colour, by info index: a line being typed out only
     // changes colours, so the next layout copies these instead of placing the lines again.
-    private PlacedGlyph[] _inked = new PlacedGlyph[256];
-    private bool[] _hasInk = new bool[256];
+    private PlacedGlyph[] _inked = new PlacedGlyph[32];
+    private bool[] _hasInk = new bool[32];
     private bool _placementValid;
     private int _shapeGeneration, _placedGeneration;
     private float _placedSize, _placedWidth, _placedHeight, _placedSpacing;
@@ -66,7 +67,7 @@ public sealed class TextLayout
     private int[] _pieceOrder = new int[16];
 
     // What the current shaping was made from.
-    private char[] _shapedText = new char[256];
+    private char[] _shapedText = new char[32];
     private int _shapedLength = -1;
     private FontAsset[] _shapedChain = new FontAsset[4];
     private int _shapedChainCount;
