@@ -12,7 +12,6 @@ public sealed class World
     private readonly BehaviourList _late = new();
     private readonly BehaviourList _start = new();
     private readonly List<GameObject> _destroyQueue = new();
-    private readonly List<Behaviour> _wakeScratch = new();
     private readonly GameEngine _engine;
 
     internal World(GameEngine engine) => _engine = engine;
@@ -59,7 +58,6 @@ public sealed class World
     internal void RefreshActive(GameObject obj)
     {
         var parentActive = obj.Parent == null ? obj.World == this : obj.Parent.ActiveInHierarchyCached;
-        _wakeScratch.Clear();
         // Lists are reused (a hook may switch other objects while this runs), so showing and hiding allocate nothing.
         var turnedOn = _turnedOnPool.Count > 0 ? _turnedOnPool.Pop() : new List<GameObject>();
         try

@@ -56,7 +56,7 @@ public sealed class TextLayout
     // changes colours, so the next layout copies these instead of placing the lines again.
     private PlacedGlyph[] _inked = new PlacedGlyph[32];
     private bool[] _hasInk = new bool[32];
-    private bool _placementValid;
+    // The first layout always shapes, which moves the generation past the placed one.
     private int _shapeGeneration, _placedGeneration;
     private float _placedSize, _placedWidth, _placedHeight, _placedSpacing;
     private TextAlign _placedAlign;
@@ -306,7 +306,7 @@ public sealed class TextLayout
     // ---- placing -------------------------------------------------------------------------
 
     private bool PlacementStillValid(in TextSettings s, float size) =>
-        _placementValid && _placedGeneration == _shapeGeneration && _placedSize == size && _placedWidth == s.Width &&
+        _placedGeneration == _shapeGeneration && _placedSize == size && _placedWidth == s.Width &&
         _placedHeight == s.Height && _placedSpacing == s.LineSpacing && _placedAlign == s.Align && _placedVAlign == s.VAlign;
 
     /// <summary>Same glyphs in the same places: only which are drawn, and in what colour, changes.</summary>
@@ -332,7 +332,6 @@ public sealed class TextLayout
     {
         _placedCount = 0;
         _infoCount = 0;
-        _placementValid = true;
         _placedGeneration = _shapeGeneration;
         _placedSize = size;
         _placedWidth = s.Width;
