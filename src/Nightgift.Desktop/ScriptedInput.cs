@@ -38,14 +38,14 @@ public sealed class ScriptedInput
             var need = verb switch
             {
                 "key" or "keydown" or "keyup" or "tap" => 1,
-                "click" or "joystick" => 2,
+                "click" or "joystick" or "move" => 2,
                 "drag" => 5,
-                _ => throw new FormatException($"{file}:{lineNo}: unknown action '{verb}' (key, keydown, keyup, click, tap, drag, joystick)"),
+                _ => throw new FormatException($"{file}:{lineNo}: unknown action '{verb}' (key, keydown, keyup, click, tap, drag, joystick, move)"),
             };
             if (args.Length != need) throw new FormatException($"{file}:{lineNo}: {verb} takes {need} argument(s)");
             if (verb is "key" or "keydown" or "keyup" && !KeyNames.TryParse(args[0], out _))
                 throw new FormatException($"{file}:{lineNo}: unknown key '{args[0]}'");
-            if (verb is "click" or "joystick" or "drag")
+            if (verb is "click" or "joystick" or "drag" or "move")
                 foreach (var a in args)
                     if (!float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
                         throw new FormatException($"{file}:{lineNo}: '{a}' is not a number");
@@ -100,6 +100,7 @@ public sealed class ScriptedInput
                     _drag = new Drag(from, new Vector2(F(a.Args[2]), F(a.Args[3])), now, F(a.Args[4]));
                     break;
                 case "joystick": input.Stick = new Vector2(F(a.Args[0]), F(a.Args[1])); break;
+                case "move": input.MotionEvent(new Vector2(F(a.Args[0]), F(a.Args[1]))); break;
             }
         }
     }

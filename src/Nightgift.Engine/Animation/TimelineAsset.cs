@@ -22,8 +22,26 @@ public sealed class TimelineSignal
 {
     public float time;
     public string name = "";
+    /// <summary>
+    /// The chapter event a signal that calls TriggerEvent stands for (`event: N`), or null. Written down so
+    /// that moving or deleting a signal cannot silently shift every event after it: the content check
+    /// holds a timeline's signals to this order.
+    /// </summary>
+    public int? eventNumber;
     public List<TimelineListener> listeners = new();
     public int Line;
+
+    /// <summary>The listener method through which a signal performs a chapter event.</summary>
+    public const string EventMethod = "TriggerEvent";
+
+    public bool CallsEvent
+    {
+        get
+        {
+            foreach (var l in listeners) if (l.method == EventMethod) return true;
+            return false;
+        }
+    }
 }
 
 /// <summary>
@@ -92,10 +110,15 @@ public sealed partial class TimelineAsset
             {
                 case "time": s.time = NonNegative(v, file); timed = true; break;
                 case "name": s.name = Yaml.Scalar(v, file); break;
+                case "event":
+                    if (!int.TryParse(Yaml.Scalar(v, file), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var ev))
+                        throw new ContentException(file, Yaml.Line(v), $"'{Yaml.Scalar(v, file)}' is not an event number (a whole number, 0 or more)");
+                    s.eventNumber = ev;
+                    break;
                 case "listeners":
                     foreach (var l in List(v, file, "listeners")) s.listeners.Add(ReadListener(l, file));
                     break;
-                default: throw new ContentException(file, Yaml.Line(k), $"a signal has no '{key}' (time, name, listeners)");
+                default: throw new ContentException(file, Yaml.Line(k), $"a signal has no '{key}' (time, name, event, listeners)");
             }
         }
         if (!timed) throw new ContentException(file, s.Line, "a signal needs a time");

@@ -19,6 +19,7 @@ public sealed partial class TimelineAsset
             var problem = target == null ? $"a {Kind(t)} track drives '{t.target}', which does not exist" : t.Check(target);
             if (problem != null) problems.Add($"{File}:{t.Line}: {problem}");
         }
+        CheckEventOrder(problems);
         foreach (var s in signals)
         {
             if (s.time > length) problems.Add($"{File}:{s.Line}: the signal at {s.time} s comes after the end ({length} s) and never fires");
@@ -26,6 +27,28 @@ public sealed partial class TimelineAsset
                 if (TimelinePaths.ResolveListener(l, find, out _) is { } problem) problems.Add($"{File}:{l.Line}: {problem}");
         }
         return problems;
+    }
+
+    // Signals fire in time order, so the events they name must grow in that order.
+    private void CheckEventOrder(List<string> problems)
+    {
+        TimelineSignal? last = null;
+        foreach (var s in signals.OrderBy(x => x.time).ThenBy(x => x.Line))
+        {
+            if (!s.CallsEvent)
+            {
+                if (s.eventNumber != null) problems.Add($"{File}:{s.Line}: the signal '{s.name}' names event {s.eventNumber} but calls no {TimelineSignal.EventMethod}");
+                continue;
+            }
+            if (s.eventNumber == null)
+            {
+                problems.Add($"{File}:{s.Line}: the signal '{s.name}' calls {TimelineSignal.EventMethod} but does not say which event it fires (event: N)");
+                continue;
+            }
+            if (last != null && s.eventNumber <= last.eventNumber)
+                problems.Add($"{File}:{s.Line}: the signal '{s.name}' at {s.time} s fires event {s.eventNumber}, but the signal before it at {last.time} s already fired event {last.eventNumber}");
+            last = s;
+        }
     }
 
     /// <summary>Every problem of this timeline against the root objects of a built scene.</summary>

@@ -17,4 +17,6 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && S.GamePointerUp;
     public static bool GetMouseButton(int button) => button == 0 && S.GamePointerHeld;
     public static Vector2 mousePosition => S.PointerPosition;
+    /// <summary>Relative pointer motion this frame (pixels, y up), as a captured cursor reports it.</summary>
+    public static Vector2 mouseMotion => S.PointerMotion;
 }

@@ -16,6 +16,7 @@ public sealed class InputState
     private readonly bool[] _rawDownPending = new bool[KeyCount];
     private readonly bool[] _rawUpPending = new bool[KeyCount];
     private bool _pointerRawHeld, _pointerDownPending, _pointerUpPending;
+    private Vector2 _motionPending;
 
     /// <summary>Pointer position in screen pixels, origin bottom-left, y up.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -23,6 +24,17 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
+
+    /// <summary>
+    /// Relative pointer motion sampled for this frame, in screen pixels, y up: what a captured cursor
+    /// reports. Nothing while an overlay owns the input.
+    /// </summary>
+    public Vector2 PointerMotion => Modal ? Vector2.Zero : _motion;
+
+    private Vector2 _motion;
+
+    /// <summary>Adds relative pointer motion (pixels, y up); hosts may call it any number of times a frame.</summary>
+    public void MotionEvent(Vector2 delta) => _motionPending += delta;
 
     /// <summary>Left stick or other analogue walk input a host may feed (−1..1).</summary>
     public Vector2 Stick
@@ -76,6 +88,8 @@ public sealed class InputState
         PointerHeld = _pointerRawHeld || PointerDown;
         _pointerDownPending = _pointerUpPending = false;
         PointerPosition = RawPointerPosition;
+        _motion = _motionPending;
+        _motionPending = Vector2.Zero;
     }
 
     public bool GetKey(Key k) => !Modal && _held[(int)k];

@@ -24,6 +24,7 @@ public sealed class ResourceStore
         Animation.AnimationClip.Register(this);
         RegisterLoader<Text.FontAsset>(LoadFont);
         Animation.TimelineAsset.Register(this);
+        Rendering.PostProcessProfile.Register(this);
     }
 
     public string Root { get; }

@@ -7,8 +7,11 @@ public class GraBlit : ImageEffect
 {
     public Material? mat;
 
+    private PostProcessProfile? _applied;
+
     public override void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination)
     {
+        ApplyProfile();
         var t1 = context.GetTemporary(source.Width, source.Height);
         context.Blit(source, t1, mat, 0);
         var t2 = context.GetTemporary(source.Width, source.Height);
@@ -19,5 +22,15 @@ public class GraBlit : ImageEffect
         context.ReleaseTemporary(t2);
         context.Blit(t3, destination, mat, 3);
         context.ReleaseTemporary(t3);
+    }
+
+    // A post-processing volume on the same camera sets the material's values; a swapped profile shows
+    // in the frame after the swap, and an unchanged one costs nothing.
+    private void ApplyProfile()
+    {
+        var profile = gameObject == null ? null : PostProcessVolume.On(gameObject)?.profile;
+        if (profile == _applied || mat == null) return;
+        _applied = profile;
+        profile?.ApplyTo(mat);
     }
 }

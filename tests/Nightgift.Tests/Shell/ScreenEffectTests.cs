@@ -42,4 +42,35 @@ public class ScreenEffectTests
         Assert.Equal(2, ctx.MaxLive);
         Assert.Equal(0, ctx.Live);
     }
+
+    [Fact]
+    public void A_volume_on_the_camera_sets_the_effect_material_and_a_swapped_profile_shows_in_the_next_frame()
+    {
+        using var f = new Nightgift.Tests.Engine.EngineFixture();
+        f.Write("PostProcess/Calm.yaml", "values: { _Blur: 0.5, _Grain: 0.02 }\n");
+        f.Write("PostProcess/Dread.yaml", "values: { _Blur: 1.5, _Vignette: 0.9 }\n");
+        var res = f.Engine.Resources;
+        var mat = new Material("Effect") { shader = "GraBlit" };
+        var effect = new GraBlit { mat = mat };
+        var volume = new PostProcessVolume { profile = res.Load<PostProcessProfile>("PostProcess/Calm") };
+        f.Add("Camera", volume, effect);
+        var ctx = new CountingImageEffectContext();
+        effect.OnRenderImage(ctx, new RenderImage(64, 36), new RenderImage(64, 36));
+        Assert.Equal(0.5f, mat.GetFloat("_Blur"));
+        Assert.Equal(0.02f, mat.GetFloat("_Grain"));
+        volume.profile = res.Load<PostProcessProfile>("PostProcess/Dread");
+        effect.OnRenderImage(ctx, new RenderImage(64, 36), new RenderImage(64, 36));
+        Assert.Equal(1.5f, mat.GetFloat("_Blur"));
+        Assert.Equal(0.9f, mat.GetFloat("_Vignette"));
+        Assert.Equal(0.02f, mat.GetFloat("_Grain")); // what the new profile does not name stays
+    }
+
+    [Fact]
+    public void A_profile_with_a_value_that_is_not_a_number_is_an_error_naming_the_file_and_line()
+    {
+        using var f = new Nightgift.Tests.Engine.EngineFixture();
+        f.Write("PostProcess/Bad.yaml", "values:\n  _Blur: soft\n");
+        var e = Assert.Throws<Nightgift.Engine.Content.ContentException>(() => f.Engine.Resources.Load<PostProcessProfile>("PostProcess/Bad"));
+        Assert.Contains("Resources/PostProcess/Bad.yaml:2", e.Message);
+    }
 }

@@ -32,6 +32,36 @@ public class TimelineContentTests
         Assert.Contains(problem, only);
     }
 
+    private const string Call = "listeners: [{ target: Manager, component: Manager1, method: TriggerEvent }]";
+
+    public static TheoryData<string, int, string> BadEventSignals() => new()
+    {
+        { $"signals:\n  - {{ time: 1, name: a, {Call} }}", 2, "does not say which event it fires" },
+        { $"signals:\n  - {{ time: 1, name: a, event: 3, {Call} }}\n  - {{ time: 2, name: b, event: 2, {Call} }}", 3, "already fired event 3" },
+        { $"signals:\n  - {{ time: 2, name: b, event: 1, {Call} }}\n  - {{ time: 1, name: a, event: 1, {Call} }}", 2, "already fired event 1" },
+        { "signals:\n  - { time: 1, name: a, event: 0, listeners: [] }", 2, "calls no TriggerEvent" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEventSignals))]
+    public void Signals_that_fire_chapter_events_name_them_in_time_order(string yaml, int line, string problem)
+    {
+        var res = new TestGame().Engine.Resources;
+        var roots = SceneBuilder.LoadScene(res, "TestTimelineChapter").Roots;
+        var only = Assert.Single(TimelineAsset.Parse(yaml, "Bad.yaml", res).Problems(roots));
+        Assert.StartsWith($"Bad.yaml:{line}: ", only);
+        Assert.Contains(problem, only);
+    }
+
+    [Fact]
+    public void An_event_number_that_is_not_a_whole_number_is_an_error_with_its_line()
+    {
+        var res = new TestGame().Engine.Resources;
+        var e = Assert.Throws<ContentException>(() => TimelineAsset.Parse($"signals:\n  - {{ time: 1, event: two, {Call} }}", "Bad.yaml", res));
+        Assert.Contains("Bad.yaml:2", e.Message);
+        Assert.Contains("not an event number", e.Message);
+    }
+
     [Fact]
     public void A_scene_whose_director_plays_a_broken_timeline_does_not_build()
     {
