@@ -1,7 +1,7 @@
 namespace Nightgift.Game.Shell;
 
 /// <summary>The settings store's keys and their defaults, written once for every behaviour that reads them.</summary>
-public static class Settings
+public static class SettingKeys
 {
     public const string Language = "language";
     public const int LanguageDefault = 0;
