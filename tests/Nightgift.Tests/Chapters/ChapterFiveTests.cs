@@ -108,4 +108,27 @@ public class ChapterFiveTests
         Assert.Equal(StoredSensitivity, Stored);
         Assert.Equal(0, _play.Errors);
     }
+
+    // The quiet rows and the calls past the last one: the counter moves and nothing else.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(12)]
+    [InlineData(40)]
+    public void A_quiet_row_changes_only_the_counter(int row)
+    {
+        _game.Step(30);
+        Chapter.eventIndex = row;
+        string State() => $"{_play.Locked} {_play.Free} {Director.asset!.name} {Director.state} {Director.time} " +
+            $"{_play.Movement.walkSpeed} {_play.Movement.mouseSpeed} {Chapter.dialogue!.background!.enabled} " +
+            $"{_game.World.FindActiveByName("Overlay") != null} {_game.Engine.Audio.Record.Count}";
+        _game.Engine.Time.timeScale = 0;
+        _game.Step();
+        var before = State();
+        Chapter.TriggerEvent();
+        _game.Step();
+        Assert.Equal(before, State());
+        Assert.Equal(row + 1, Chapter.eventIndex);
+        Assert.Equal(StoredSensitivity, Stored);
+    }
 }
