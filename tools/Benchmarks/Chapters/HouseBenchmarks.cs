@@ -108,7 +108,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
         }
     }
 
-    private static double? Median(string scene)
+    internal static double? Median(string scene)
     {
         var settings = Directory.CreateTempSubdirectory("nightgift-bench-").FullName;
         var game = Path.Combine(AppContext.BaseDirectory, "Nightgift");
