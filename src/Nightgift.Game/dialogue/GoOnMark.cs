@@ -26,6 +26,6 @@ public class GoOnMark : Behaviour
         // A slow pulse, so the eye finds it without it nagging.
         _t += Time.unscaledDeltaTime;
         var c = mark.color;
-        mark.color = new Color(c.r, c.g, c.b, _alpha * (0.55f + 0.45f * MathF.Cos(_t * 4f)));
+        mark.color = new Color(c.r, c.g, c.b, _alpha * (0.7f + 0.3f * MathF.Cos(_t * 4f)));
     }
 }
