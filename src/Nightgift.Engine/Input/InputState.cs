@@ -70,8 +70,6 @@ public sealed class InputState
     /// <summary>The press in progress belongs to a widget: game code sees none of it, to its release.</summary>
     public void ClaimPress() => _claimed = true;
 
-    public bool PressClaimed => _claimed;
-
     /// <summary>Game code asks for the cursor to be captured this frame; asked for afresh every frame it is wanted.</summary>
     public void CaptureCursor() => _captureWanted = true;
 
