@@ -64,7 +64,7 @@ public sealed class InputState
     /// <summary>How far (pixels) a captured press may travel and still be a click.</summary>
     public const float ClickSlop = 6f;
 
-    private bool _claimed, _clickArmed, _capturedClick, _captureWanted;
+    private bool _claimed, _clickArmed, _capturedClick, _captureWanted, _freeWanted;
     private float _clickTravel;
 
     /// <summary>The press in progress belongs to a widget: game code sees none of it, to its release.</summary>
@@ -73,8 +73,14 @@ public sealed class InputState
     /// <summary>Game code asks for the cursor to be captured this frame; asked for afresh every frame it is wanted.</summary>
     public void CaptureCursor() => _captureWanted = true;
 
-    /// <summary>Whether this frame asked for the cursor to be captured: what the window host applies after it.</summary>
-    public bool CursorCaptureWanted => _captureWanted;
+    /// <summary>Something on screen needs the cursor this frame (a page, a menu); it wins over any capture.</summary>
+    public void FreeCursor() => _freeWanted = true;
+
+    /// <summary>
+    /// Whether this frame leaves the cursor captured: asked for, and neither freed by anything on screen
+    /// nor under an overlay that owns the input. The window host applies it after the frame.
+    /// </summary>
+    public bool CursorCaptureWanted => _captureWanted && !_freeWanted && !Modal;
 
     /// <summary>Whether the cursor has been captured through this frame (the last frame asked for it).</summary>
     public bool CursorCaptured { get; private set; }
@@ -115,8 +121,8 @@ public sealed class InputState
         _motion = _motionPending;
         _motionPending = Vector2.Zero;
 
-        CursorCaptured = _captureWanted;
-        _captureWanted = false;
+        CursorCaptured = CursorCaptureWanted;
+        _captureWanted = _freeWanted = false;
         if (PointerDown)
         {
             _claimed = false;

@@ -80,11 +80,11 @@ public class MouseLookTests
     }
 
     [Theory]
-    // what stops the look → it frees the cursor, the motion turns nothing, and play resumed captures again
-    [InlineData("lock")]
-    [InlineData("pause")]
-    [InlineData("card")]
-    public void Whatever_stops_the_look_frees_the_cursor_until_play_resumes(string what)
+    // what stops the look → whether it also frees the cursor; either way the motion turns nothing until play resumes
+    [InlineData("lock", false)]  // a cutscene holds the view: the cursor stays hidden
+    [InlineData("pause", true)]
+    [InlineData("card", true)]
+    public void Whatever_stops_the_look_holds_the_view_and_what_needs_the_cursor_frees_it(string what, bool freed)
     {
         using var room = MouseRoom();
         Assert.True(room.Input.CursorCaptureWanted);
@@ -97,7 +97,7 @@ public class MouseLookTests
             default: room.Input.Modal = true; resume = () => room.Input.Modal = false; break;
         }
         room.Step();
-        Assert.False(room.Input.CursorCaptureWanted);
+        Assert.Equal(freed, !room.Input.CursorCaptureWanted);
         Assert.Null(room.Engine.World.FindActiveByName("CentreDot"));
         var yaw = room.Movement.mouseY;
         room.Input.MotionEvent(new Vector2(300, 0));
