@@ -52,7 +52,7 @@ public class ChapterEightTests
     {
         _game.Step();
         // Start: placed at the marker in his room, free; the doll is what he can use.
-        Assert.Equal(3.2f, Body.X, 0.05f);
+        Assert.Equal(3.0f, Body.X, 0.05f);
         Assert.True(Free);
         Face(new Vector3(3.9f, 0.3f, 9.6f));
         _game.Press(Key.E);
