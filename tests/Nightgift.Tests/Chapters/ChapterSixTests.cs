@@ -77,9 +77,10 @@ public class ChapterSixTests
         Assert.False(music.IsAlive);
         Assert.True(_play.Locked);
         _game.StepSeconds(1.9);
+        // A direct load two seconds on: no countdown in this scene to go through.
         Assert.Equal("Scene6", _game.Engine.Scenes.ActiveSceneName);
-        _game.StepUntil(() => _game.Engine.Scenes.ActiveSceneName == "Scene7", 0.3);
         Assert.Null(_game.World.FindActiveByName("CountDown"));
+        _game.StepUntil(() => _game.Engine.Scenes.ActiveSceneName == "Scene7", 0.3);
         Assert.Equal(0, _play.Errors);
     }
 
