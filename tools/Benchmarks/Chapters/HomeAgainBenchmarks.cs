@@ -74,30 +74,38 @@ public sealed class HomeAgainFirstLoad : IBenchmark
 }
 
 /// <summary>
-/// The fifth and sixth chapters drawn in the window at 1280x720 under Xvfb without vsync: each scene's
-/// median frame time over the same stretch of play against the menu's in the same run.
+/// The fifth and sixth chapters drawn in the window at 1280x720 under Xvfb without vsync, against the
+/// menu. The machine's load drifts over minutes, so each scene is run in turn with the menu, three
+/// times, and the figure is the middle of the three ratios of their median frame times.
 /// </summary>
 public sealed class HomeAgainDrawBenchmark : IBenchmark
 {
     public string Name => "home-again-draw";
 
     private const double GoalRatio = 1.5;
+    private const int Pairs = 3;
 
     public void Run()
     {
-        var main = HouseDrawBenchmark.Median("Main");
-        if (main == null)
+        foreach (var scene in new[] { "Scene5", "Scene6" })
         {
-            Console.WriteLine("home-again-draw: skipped (no window could be opened)");
-            return;
-        }
-        Console.WriteLine($"home-again-draw Main: {main:0.00} ms median frame");
-        foreach (var scene in new[] { "Scene5", "Scene6", "Scene7" })
-        {
-            var ms = HouseDrawBenchmark.Median(scene);
-            if (ms == null) continue;
-            var ratio = ms.Value / main.Value;
-            Bench.Report($"home-again-draw {scene}", $"{ms:0.00} ms median frame, {ratio:0.00}x Main", $"<= {GoalRatio}x", ratio <= GoalRatio);
+            var ratios = new List<double>();
+            var frames = new List<string>();
+            for (var i = 0; i < Pairs; i++)
+            {
+                var main = HouseDrawBenchmark.Median("Main");
+                var ms = HouseDrawBenchmark.Median(scene);
+                if (main == null || ms == null)
+                {
+                    Console.WriteLine("home-again-draw: skipped (no window could be opened)");
+                    return;
+                }
+                ratios.Add(ms.Value / main.Value);
+                frames.Add($"{ms:0}/{main:0}");
+            }
+            ratios.Sort();
+            var ratio = ratios[Pairs / 2];
+            Bench.Report($"home-again-draw {scene}", $"{ratio:0.00}x Main (ms {string.Join(", ", frames)})", $"<= {GoalRatio}x", ratio <= GoalRatio);
         }
     }
 }
