@@ -23,6 +23,7 @@ internal sealed unsafe class RaylibScene : IDisposable
     private readonly Vector4[] _lightColor = new Vector4[MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[MaxLights];
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
+    private readonly List<(MeshRenderer R, float Dist)> _opaque = new();
     private static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1, 1, -1);
 
     public RaylibScene()
@@ -106,6 +107,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         var aspect = height > 0 ? (float)width / height : 1.7777f;
         var renderers = engine.Render.Renderers;
         _transparent.Clear();
+        _opaque.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -117,8 +119,11 @@ internal sealed unsafe class RaylibScene : IDisposable
                 continue;
             }
             if (!cam.Sees(r.bounds, aspect)) continue;
-            DrawRenderer(r, m);
+            _opaque.Add((r, Vector3.DistanceSquared(r.bounds.Center, t.position)));
         }
+        // Nearest first, so that what a near wall or figure hides fails the depth test before it is shaded.
+        _opaque.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
+        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].R, _opaque[i].R.material!);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
