@@ -66,19 +66,30 @@ internal sealed class Hands
     }
 
     /// <summary>
-    /// Turns the view by about this many degrees (yaw right, pitch down) in the coming frame. Today
-    /// through a drag on the look area, as the touch-style scheme wants: the one place to change
-    /// when the view turns by relative mouse motion instead.
+    /// Turns the view by about this many degrees (yaw right, pitch down) in the coming frame: by
+    /// relative mouse motion, as a captured cursor gives, or by a drag on the look area, as the
+    /// touch-style scheme wants. Which one the game answers is learnt by watching the view: a scheme
+    /// that turns nothing for a while gives way to the other. The one function that turns the view.
     /// </summary>
     public void Look(float yaw, float pitch, float frameSeconds)
     {
         var movement = PlayerMovement.instance;
         if (movement == null || _clickHeld) return;
-        // The look area turns by pixels × sensitivity × frame time × 0.09 degrees.
-        var perPixel = movement.mouseSpeed * frameSeconds * _engine.Time.timeScale * 0.09f;
+        Learn(movement);
+        var useMotion = _scheme == LookScheme.Motion;
+        // The look area turns by pixels × sensitivity × frame time × 0.09 degrees; motion by what was seen.
+        var perPixel = useMotion ? _motionDegrees : movement.mouseSpeed * frameSeconds * _engine.Time.timeScale * 0.09f;
         if (!(perPixel > 1e-4f)) return;
         var dx = Math.Clamp(yaw / perPixel, -60f, 60f);
         var dy = Math.Clamp(-pitch / perPixel, -60f, 60f);
+        _sentYaw = MathF.Abs(yaw) > 0.5f && !movement.lockCam ? dx : 0;
+        _yawBefore = movement.mouseY;
+        if (useMotion)
+        {
+            EndLook();
+            Input.MotionEvent(new Vector2(dx, dy));
+            return;
+        }
         var w = _engine.ScreenWidth;
         var h = _engine.ScreenHeight;
         if (!_dragging)
@@ -88,6 +99,7 @@ internal sealed class Hands
             Input.RawPointerPosition = _pointer;
             Input.PointerEvent(true);
             _dragging = true;
+            _sentYaw = 0;
             return;
         }
         var next = _pointer + new Vector2(dx, dy);
@@ -95,10 +107,38 @@ internal sealed class Hands
         {
             // Out of room on the screen: lift the finger and start again from the middle.
             EndLook();
+            _sentYaw = 0;
             return;
         }
         _pointer = next;
         Input.RawPointerPosition = _pointer;
+    }
+
+    private enum LookScheme { Motion, Drag }
+
+    private LookScheme _scheme = LookScheme.Motion;
+    private float _motionDegrees = 0.1f;
+    private float _sentYaw, _yawBefore;
+    private int _deadFrames;
+
+    /// <summary>What the last turn did: how far a pixel of motion turns, and whether the scheme works at all.</summary>
+    private void Learn(PlayerMovement movement)
+    {
+        if (_sentYaw == 0) return;
+        var turned = Walker.Wrap(movement.mouseY - _yawBefore);
+        var sent = _sentYaw;
+        _sentYaw = 0;
+        if (MathF.Abs(turned) < 1e-3f)
+        {
+            if (++_deadFrames < 15) return;
+            _deadFrames = 0;
+            _scheme = _scheme == LookScheme.Motion ? LookScheme.Drag : LookScheme.Motion;
+            EndLook();
+            return;
+        }
+        _deadFrames = 0;
+        var seen = turned / sent;
+        if (_scheme == LookScheme.Motion && seen is > 1e-3f and < 10f) _motionDegrees = _motionDegrees * 0.5f + seen * 0.5f;
     }
 
     public void EndLook()

@@ -253,8 +253,8 @@ public sealed class StoryPlayer
             case WalkResult.Acted:
                 _tried = $"did '{goal.Describe()}' and the chapter did not go on";
                 _given.Add(goal.Target);
-                _walker.Set(goal, Now);
-                _walker.Clear();
+                // What was done may have opened a door or moved a figure: learn the walls again.
+                _walker.Clear(forgetWalls: true);
                 _actedAt = Now;
                 break;
             case WalkResult.Failed:

@@ -25,7 +25,7 @@ internal sealed class Walker
     private int _next;
     private int _replans;
     private double _phaseTime, _stillSince;
-    private Vector3 _lastFeet;
+    private Vector3 _lastFeet, _prevFeet;
     private bool _facing;
 
     public Walker(Hands hands) => _hands = hands;
@@ -40,7 +40,11 @@ internal sealed class Walker
         _goal = null;
     }
 
-    public void Clear() => _goal = null;
+    public void Clear(bool forgetWalls = false)
+    {
+        _goal = null;
+        if (forgetWalls) _grid?.Forget();
+    }
 
     public void Set(Goal goal, double now)
     {
@@ -88,7 +92,10 @@ internal sealed class Walker
         }
         var target = _path[_next];
         var last = _next == _path.Count - 1;
-        if (Vector3.Distance(Goal.Flat(feet), Goal.Flat(target)) < (last ? 0.12f : 0.2f))
+        // At a low frame rate a frame's stride is long: a waypoint counts as reached within one stride.
+        var stride = Vector3.Distance(Goal.Flat(feet), Goal.Flat(_prevFeet));
+        _prevFeet = feet;
+        if (Vector3.Distance(Goal.Flat(feet), Goal.Flat(target)) < MathF.Max(last ? 0.12f : 0.2f, stride * 1.2f))
         {
             // Cut the corners a straight walk allows.
             var far = _next + 1;

@@ -50,11 +50,32 @@ public class StoryPlayerTests
 
         """;
 
+    private const string Sight = """
+          - name: Picture
+            position: [0, 1.5, -4]
+            components:
+              - MeshRenderer
+              - TriggerOnLook: { action: [{ target: Chapter, component: LeverChapter, method: TriggerEvent }] }
+
+        """;
+
+    private const string LookVolume = """
+          - name: Alcove
+            position: [1.5, 1, 5]
+            components:
+              - BoxCollider: { isTrigger: true, size: [1, 2, 1] }
+              - MeshRenderer
+              - TriggerColLook: { action: [{ target: Chapter, component: LeverChapter, method: TriggerEvent }] }
+
+        """;
+
     public static TheoryData<string, string, int, string> Chapters() => new()
     {
         // what, the chapter's objects, exit code, the last line of the trace
         { "a usable lever behind a wall", Lever(true), 0, @"autoplay: story complete in [\d.]+ s game time, 1 events, 0 errors$" },
         { "a trigger volume behind a wall", Volume(true), 0, @"autoplay: story complete in [\d.]+ s game time, 1 events, 0 errors$" },
+        { "something behind him to bring into view", Sight, 0, @"autoplay: story complete in [\d.]+ s game time, 1 events, 0 errors$" },
+        { "a volume to stand in looking at it", LookVolume, 0, @"autoplay: story complete in [\d.]+ s game time, 1 events, 0 errors$" },
         { "the lever left off", Lever(false), 1, @"error autoplay: stuck in Lever at event 0: found nothing usable, no trigger volume and nothing to look at wired to LeverChapter.TriggerEvent$" },
         { "the volume left off", Volume(false), 1, @"error autoplay: stuck in Lever at event 0: found nothing usable, no trigger volume and nothing to look at wired to LeverChapter.TriggerEvent$" },
     };
@@ -71,7 +92,8 @@ public class StoryPlayerTests
         Nightgift.Engine.Content.TypeRegistry.Register(typeof(LeverChapter).Assembly);
         var got = Launcher.Run(cl);
         var trace = File.ReadAllLines(log);
-        Assert.True(got == code, $"{what}: exit code {got}, the trace ends '{trace[^1]}'");
+        var time = GameEngine.Current.Time;
+        Assert.True(got == code, $"{what}: exit code {got} at {time.time:0.000} s, frame {time.frameCount}, the trace ends '{trace[^1]}'");
         Assert.Contains(trace, l => l.EndsWith("info autoplay: chapter Lever reached at 0.000 s game time, frame 0"));
         Assert.Matches(last, trace[^1]);
         if (code == 1) Assert.InRange(double.Parse(trace[^1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture), 120, 121);
