@@ -71,9 +71,11 @@ public class StoryPlayerTests
 
     public static TheoryData<string, string, int, string> Chapters() => new()
     {
-        // what, the chapter's objects, exit code, the last line of the trace
+        // what (a "+ monkey N" suffix adds one), the chapter's objects, exit code, the last line of the trace
         { "a usable lever behind a wall", Lever(true), 0, @"autoplay: story complete in [\d.]+ s game time, 1 events, 0 errors$" },
         { "a trigger volume behind a wall", Volume(true), 0, @"autoplay: story complete in [\d.]+ s game time, 1 events, 0 errors$" },
+        { "a usable lever behind a wall + monkey 3", Lever(true), 0, @"autoplay: story complete in [\d.]+ s game time, 1 events, 0 errors$" },
+        { "a trigger volume behind a wall + monkey 8", Volume(true), 0, @"autoplay: story complete in [\d.]+ s game time, 1 events, 0 errors$" },
         { "something behind him to bring into view", Sight, 0, @"autoplay: story complete in [\d.]+ s game time, 1 events, 0 errors$" },
         { "a volume to stand in looking at it", LookVolume, 0, @"autoplay: story complete in [\d.]+ s game time, 1 events, 0 errors$" },
         { "the lever left off", Lever(false), 1, @"error autoplay: stuck in Lever at event 0: found nothing usable, no trigger volume and nothing to look at wired to LeverChapter.TriggerEvent$" },
@@ -86,8 +88,9 @@ public class StoryPlayerTests
     {
         var root = Resources(Room + objects);
         var log = Path.Combine(root, "trace.txt");
+        string[] monkey = what.Contains("+ monkey ") ? ["--monkey", what.Split(' ')[^1]] : [];
         var cl = CommandLine.Parse(["--headless", "--autoplay", "--resources", root, "--scene", "Lever", "--log", log,
-            "--settings-dir", Path.Combine(root, "settings"), "--frames", "20000"], out var error);
+            "--settings-dir", Path.Combine(root, "settings"), "--frames", "20000", .. monkey], out var error);
         Assert.Null(error);
         Nightgift.Engine.Content.TypeRegistry.Register(typeof(LeverChapter).Assembly);
         var got = Launcher.Run(cl);
