@@ -149,8 +149,6 @@ internal sealed class Hands
         _clickHeld = false;
     }
 
-    public bool Looking => _dragging;
-
     /// <summary>Lets go of everything: keys, pointer, look.</summary>
     public void ReleaseAll()
     {

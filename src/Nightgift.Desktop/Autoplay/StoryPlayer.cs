@@ -1,4 +1,3 @@
-using System.Globalization;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Platform;
@@ -35,9 +34,7 @@ public sealed class StoryPlayer
     private ChapterScript? _chapter;
     private bool _placeholder;
     private int _lastEvent;
-    private int _chapters;
-    private int _events;
-    private int _errors;
+    private readonly StoryReport _report;
     private double _progressAt;
     private double _waitUntil;
     private double _readSince = -1;
@@ -50,6 +47,7 @@ public sealed class StoryPlayer
         _engine = engine;
         _hands = new Hands(engine);
         _walker = new Walker(_hands);
+        _report = new StoryReport(engine);
         if (monkeySeed is { } seed) _monkey = new Monkey(engine, _hands, seed);
     }
 
@@ -62,7 +60,7 @@ public sealed class StoryPlayer
     public void Begin()
     {
         _engine.Scenes.Loaded += name => { _scene = name; _sceneChanged = true; };
-        _engine.Log.Written += e => { if (e.Kind == "error") Interlocked.Increment(ref _errors); };
+        _report.Begin();
         _scene = _engine.Scenes.ActiveSceneName;
         _sceneChanged = true;
         _progressAt = Now;
@@ -78,13 +76,13 @@ public sealed class StoryPlayer
         if (_chapter != null)
         {
             var index = _chapter.EventIndex;
-            if (index > _lastEvent) { _events += index - _lastEvent; Progress(); _given.Clear(); _actedAt = -1; }
+            if (index > _lastEvent) { _report.Events(index - _lastEvent); Progress(); _given.Clear(); _actedAt = -1; }
             _lastEvent = Math.Max(_lastEvent, index);
         }
         if (Now - _progressAt > StuckSeconds)
         {
             _hands.ReleaseAll();
-            _engine.Log.Error($"autoplay: stuck in {_scene} at event {(_chapter?.EventIndex ?? 0)}: {_tried}");
+            _report.Stuck(_scene, _chapter?.EventIndex ?? 0, _tried);
             Finished = true;
             ExitCode = 1;
             return;
@@ -100,7 +98,7 @@ public sealed class StoryPlayer
     {
         _sceneChanged = false;
         // The chapter's last event loads the next scene: count it, though its script is gone.
-        if (_chapter != null) _events += Math.Max(0, _chapter.LastIndex - _lastEvent);
+        if (_chapter != null) _report.Events(Math.Max(0, _chapter.LastIndex - _lastEvent));
         _chapter = null;
         _hands.ReleaseAll();
         _walker.NewScene();
@@ -108,11 +106,9 @@ public sealed class StoryPlayer
         _actedAt = -1;
         _readSince = -1;
         Progress();
-        if (_scene == Menu && _chapters > 0)
+        if (_scene == Menu && _report.Chapters > 0)
         {
-            if (_monkey != null) _engine.Log.Info($"autoplay: the monkey made {_monkey.Acts} acts of mischief, {_monkey.LanguageChanges} of them language changes");
-            _engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"autoplay: story complete in {_engine.Time.time:0.0} s game time, {_events} events, {_errors} errors"));
+            _report.Complete(_monkey);
             Finished = true;
             ExitCode = 0;
             return;
@@ -127,12 +123,7 @@ public sealed class StoryPlayer
         _engine.World.FindAll(_notes);
         _spells.Clear();
         _engine.World.FindAll(_spells);
-        if (_chapter != null || _placeholder)
-        {
-            _chapters++;
-            _engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"autoplay: chapter {_scene} reached at {_engine.Time.time:0.000} s game time, frame {_engine.Time.frameCount}{(_placeholder ? " (a placeholder: the end of the story for now)" : "")}"));
-        }
+        if (_chapter != null || _placeholder) _report.Chapter(_scene, _placeholder);
         _tried = "waited for the story to go on";
     }
 

@@ -36,8 +36,6 @@ internal sealed class WalkGrid
         _floor[Index(Half, Half)] = feet.Y;
     }
 
-    public int RaysCast { get; private set; }
-
     /// <summary>Doors open and close: steps are tested afresh after this.</summary>
     public void Forget()
     {
@@ -150,7 +148,6 @@ internal sealed class WalkGrid
     {
         for (var tries = 0; tries < 4; tries++)
         {
-            RaysCast++;
             if (!Physics.Raycast(origin, dir, out hit, length)) return false;
             if (hit.collider != _self) return true;
             var skip = hit.distance + 0.02f;
