@@ -123,7 +123,9 @@ public sealed class StoryPlayer
         _engine.World.FindAll(_notes);
         _spells.Clear();
         _engine.World.FindAll(_spells);
-        if (_chapter != null || _placeholder) _report.Chapter(_scene, _placeholder);
+        // Every scene past the splash and the menu is part of the story, with a chapter script or
+        // without one (the last is a cutscene that goes back to the menu by itself).
+        if (_scene != Menu && _scene != Nightgift.Game.GameSetup.FirstScene) _report.Chapter(_scene, _placeholder);
         _tried = "waited for the story to go on";
     }
 
