@@ -35,7 +35,7 @@ public sealed class StoryPlayer
     private bool _placeholder;
     private int _lastEvent;
     private readonly StoryReport _report;
-    private double _progressAt;
+    private double _progressAt, _progressGameAt;
     private double _waitUntil;
     private double _readSince = -1;
     private double _actedAt = -1;
@@ -63,7 +63,7 @@ public sealed class StoryPlayer
         _report.Begin();
         _scene = _engine.Scenes.ActiveSceneName;
         _sceneChanged = true;
-        _progressAt = Now;
+        Progress();
     }
 
     /// <summary>This frame's input, fed before the engine steps it.</summary>
@@ -79,7 +79,8 @@ public sealed class StoryPlayer
             if (index > _lastEvent) { _report.Events(index - _lastEvent); Progress(); _given.Clear(); _actedAt = -1; }
             _lastEvent = Math.Max(_lastEvent, index);
         }
-        if (Now - _progressAt > StuckSeconds)
+        // Two minutes of game time without the story moving; twice that of any time for a pause that never ends.
+        if (_engine.Time.time - _progressGameAt > StuckSeconds || Now - _progressAt > 2 * StuckSeconds)
         {
             _hands.ReleaseAll();
             _report.Stuck(_scene, _chapter?.EventIndex ?? 0, _tried);
@@ -92,7 +93,11 @@ public sealed class StoryPlayer
         Decide(frame);
     }
 
-    private void Progress() => _progressAt = Now;
+    private void Progress()
+    {
+        _progressAt = Now;
+        _progressGameAt = _engine.Time.time;
+    }
 
     private void OnScene()
     {
