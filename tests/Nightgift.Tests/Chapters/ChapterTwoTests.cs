@@ -162,6 +162,10 @@ public class ChapterTwoTests
         DismissUntil(() => Chapter.director.state == TimelineState.Stopped);
         Assert.True(Free);
         Assert.True(On(Chapter.doorP));
+        // He gets up beside the table, where the cutscene left the Spawn marker, with the door shut before him.
+        var kitchen = new Vector3(-1.1f, 0, 3.05f) + House;
+        Assert.Equal((kitchen.X, kitchen.Z), (PlayerManager.instance!.arrPos!.position.X, PlayerManager.instance.arrPos.position.Z));
+        Assert.True(Vector2.Distance(new Vector2(kitchen.X, kitchen.Z), new Vector2(Body.X, Body.Z)) < 0.01f);
 
         // The slammed kitchen door; the doll is on his bed now (event 11), then his closet a third time (event 12).
         UseHere(new Vector3(-0.16f, 1.2f, 3.03f));
