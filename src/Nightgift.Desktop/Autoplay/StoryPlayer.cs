@@ -219,7 +219,8 @@ public sealed class StoryPlayer
     {
         var m = PlayerMovement.instance;
         var i = PlayerManager.instance?.interact;
-        return m is { gameObject.IsAlive: true, lockMovement: false, lockCam: false } && i is { interactable: true } && Time.timeScale > 0;
+        // Held in place (tuning a radio) he may still look and use: that is free enough.
+        return m is { gameObject.IsAlive: true, lockCam: false } && i is { interactable: true } && Time.timeScale > 0;
     }
 
     private void Play(float frame)
@@ -258,7 +259,8 @@ public sealed class StoryPlayer
             case WalkResult.Failed:
                 _tried = _walker.Status;
                 _given.Add(goal.Target);
-                _walker.Clear();
+                // A door may have opened since the walls were learnt.
+                _walker.Clear(forgetWalls: true);
                 break;
         }
     }

@@ -16,6 +16,8 @@ internal sealed class WalkGrid
     private const int Half = 120; // 30 units each way
     private const int Size = Half * 2 + 1;
     private const float StepUp = 0.35f;
+    private const float Slim = 0.7f;
+    private static readonly int[] Reverse = { 1, 0, 3, 2, 7, 6, 5, 4 };
 
     private static readonly (int Di, int Dj)[] Steps = { (1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1) };
 
@@ -46,6 +48,24 @@ internal sealed class WalkGrid
     }
 
     private static int Index(int i, int j) => i * Size + j;
+
+    /// <summary>The walk from here towards a point proved blocked: shut the steps that lead that way.</summary>
+    public void Block(Vector3 feet, Vector3 towards)
+    {
+        var (i, j) = CellOf(feet);
+        if (!Inside(i, j)) return;
+        var to = towards - feet;
+        var angle = MathF.Atan2(to.Z, to.X);
+        for (var d = 0; d < 8; d++)
+        {
+            var (di, dj) = Steps[d];
+            var diff = MathF.Abs(MathF.IEEERemainder(MathF.Atan2(dj, di) - angle, 2 * MathF.PI));
+            if (diff > MathF.PI / 3) continue;
+            _edges[Index(i, j) * 8 + d] = 2;
+            int ni = i + di, nj = j + dj;
+            if (Inside(ni, nj)) _edges[Index(ni, nj) * 8 + Reverse[d]] = 2;
+        }
+    }
 
     public (int I, int J) CellOf(Vector3 p) =>
         (Half + (int)MathF.Round((p.X - _origin.X) / Cell), Half + (int)MathF.Round((p.Z - _origin.Z) / Cell));
@@ -133,8 +153,10 @@ internal sealed class WalkGrid
         var floor = down.point.Y;
         if (floor > a.Y + StepUp || floor < a.Y - 1f) return false;
         var dir = Vector3.Normalize(b - a);
-        var side = new Vector3(dir.Z, 0, -dir.X) * _radius;
-        var length = Vector3.Distance(a, b) + _radius;
+        // Rays a little inside the capsule's width: a gap it fits through need not line up with the cells,
+        // and the capsule slides along what it brushes. A step that proves too narrow is shut by Block.
+        var side = new Vector3(dir.Z, 0, -dir.X) * _radius * Slim;
+        var length = Vector3.Distance(a, b) + _radius * Slim;
         Span<float> heights = stackalloc float[] { StepUp + 0.05f, _height * 0.55f, _height - 0.05f };
         foreach (var h in heights)
             for (var s = -1; s <= 1; s++)
@@ -166,7 +188,7 @@ internal sealed class WalkGrid
         var length = flat.Length();
         if (length < 1e-4f) return true;
         var dir = flat / length;
-        var side = new Vector3(dir.Z, 0, -dir.X) * _radius;
+        var side = new Vector3(dir.Z, 0, -dir.X) * _radius * Slim;
         foreach (var h in new[] { StepUp + 0.05f, _height * 0.55f })
             for (var s = -1; s <= 1; s++)
                 if (Ray(a + new Vector3(0, h, 0) + side * s, dir, length + _radius * 0.5f, out _)) return false;

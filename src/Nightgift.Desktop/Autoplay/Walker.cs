@@ -69,6 +69,19 @@ internal sealed class Walker
             _grid = new WalkGrid(Feet, Radius, Height, self);
         }
         if (_facing) return Face(goal, now, frame);
+        if (Movement.lockMovement)
+        {
+            // He cannot walk: only what can be done from here.
+            var reach = PlayerManager.instance!.interact!.distance;
+            if (goal.Kind == GoalKind.Enter || Vector3.Distance(Movement.cam!.position, goal.Aim) > reach)
+            {
+                Status = $"{goal.Describe()}: out of reach from where he is held, ({Feet.X:0.0}, {Feet.Z:0.0})";
+                return WalkResult.Failed;
+            }
+            _facing = true;
+            _phaseTime = now;
+            return WalkResult.Busy;
+        }
         if (_path == null)
         {
             _path = _grid.Path(Feet, goal.Aim, c => Reached(goal, c));
@@ -115,7 +128,9 @@ internal sealed class Walker
                 Status = $"{goal.Describe()}: stopped at ({feet.X:0.0}, {feet.Z:0.0}) {_replans} times";
                 return WalkResult.Failed;
             }
+            // Learn again what may have moved, but keep this way shut.
             _grid.Forget();
+            _grid.Block(feet, target);
             _path = null;
         }
         return WalkResult.Busy;
