@@ -183,6 +183,13 @@ public sealed class StoryPlayer
             return;
         }
         _readSince = -1;
+        if (DialogueBox.instance is { gameObject.IsAlive: true, background.enabled: true })
+        {
+            // A line still being typed: a player waits for it.
+            _hands.ReleaseWalk();
+            _hands.EndLook();
+            return;
+        }
         // 5. A chapter not built yet: it says to go back to the menu.
         if (_placeholder)
         {
