@@ -6,6 +6,7 @@ using Nightgift.Engine.Sequences;
 using Nightgift.Engine.Settings;
 using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
+using Nightgift.Game.Chapters;
 using Nightgift.Game.Player;
 
 namespace Nightgift.Game.Dialogue;
@@ -47,8 +48,10 @@ public class Spell : Behaviour
     {
         if (!reading || !(Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0))) return;
         reading = false;
-        // Reading the page is an event of the spell's chapter, which has no script to tell yet; the page
-        // only goes. The player stays held: what follows the reading is the chapter's to do.
+        // Reading the page moves its chapter on; the player stays held, since what follows is the
+        // chapter's to do. A page in a room without that chapter only goes.
+        var chapter = Manager4.instance;
+        if (chapter != null && chapter.gameObject.IsAlive) chapter.TriggerEvent();
         Destroy(spell);
         Destroy(gameObject);
     }
