@@ -119,6 +119,7 @@ public class ReadableTests
         Assert.Null(g.World.FindActiveByName("SpellPanel"));
         // No chapter follows the reading in the try-out room; the page hands the controls back as it goes.
         Assert.False(Locked);
+        Assert.DoesNotContain(g.Engine.Log.Entries, e => e.Kind is "error" or "warning");
     }
 
     [Fact]
