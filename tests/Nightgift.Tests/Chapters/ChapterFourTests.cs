@@ -73,8 +73,7 @@ public class ChapterFourTests
         Assert.Equal("HandPos", Chapter.arrAnim!.currentState);
 
         // While he pleads the page does not open, even looked at and used.
-        DragUntil(new Vector2(0, -2), () => Math.Abs(Movement.mouseX) >= 9);
-        DragUntil(new Vector2(-4, 0), () => Interact.selectingObject == page || Movement.mouseY < -80);
+        DragUntil(new Vector2(0, -2), () => Interact.selectingObject == page);
         var spell = page.GetComponent<Spell>()!;
         _game.Press(Key.E);
         Assert.False(spell.spell!.activeSelf);
