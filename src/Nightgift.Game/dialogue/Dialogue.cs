@@ -4,7 +4,7 @@ using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Sequences;
-using Nightgift.Engine.Settings;
+using Nightgift.Game.Shell;
 using Nightgift.Engine.UI;
 
 namespace Nightgift.Game.Dialogue;
@@ -54,8 +54,8 @@ public class Dialogue : Behaviour
             var (code, line) = Lines.Split(Lines.getLine(i));
             var role = code == null ? "SON" : GetRole(code);
             state = 1;
-            var language = PlayerPrefs.GetInt(Lines.LanguageKey, 0);
-            var shown = language == 5 ? GetRoleArabic(role) : language == 21 ? GetRolePersian(role) : role;
+            var language = SettingKeys.ReadLanguage();
+            var shown = language == Language.Arabic ? GetRoleArabic(role) : language == Language.Persian ? GetRolePersian(role) : role;
             var clips = VoicePaths.For(role);
             for (var k = 0; k < line.Length; k++)
             {
