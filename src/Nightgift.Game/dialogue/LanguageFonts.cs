@@ -21,6 +21,23 @@ public static class LanguageFonts
         _ => new(Slot.Latin, 38, 38, FontStyle.Normal),
     };
 
+    /// <summary>
+    /// The height, in canvas units, of the dialogue text that the language's tallest line needs with
+    /// its speaker's label, in its dialogue font and size on the dialogue box's width: the box is as
+    /// tall as that and no taller.
+    /// </summary>
+    public static float DialogueTextHeight(Language language) => language switch
+    {
+        Language.Arabic => 112,
+        Language.Persian => 188,
+        Language.Chinese => 220,
+        Language.Russian or Language.Ukrainian => 166,
+        Language.Korean => 198,
+        Language.Japanese => 264,
+        Language.Thai => 208,
+        _ => 158,
+    };
+
     /// <summary>Picks from a behaviour's own eight font fields.</summary>
     public static FontAsset? Pick(Slot slot, FontAsset? latin, FontAsset? arabic, FontAsset? korean, FontAsset? japanese,
         FontAsset? chinese, FontAsset? russian, FontAsset? thai, FontAsset? persian) => slot switch
