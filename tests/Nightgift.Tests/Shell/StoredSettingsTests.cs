@@ -95,7 +95,7 @@ public class StoredSettingsTests
     {
         var dir = SettingsDir("");
         var services = AdsHarness.ServicesFile(fill: 0);
-        var g = new TestGame("Main", dir, services);
+        var g = new TestGame("Main", dir, services, look: null);
         g.Step();
         g.Tap("Options");
         var menu = Options.instance!;
@@ -109,7 +109,7 @@ public class StoredSettingsTests
         Assert.Equal(0.05f, g.Engine.Resources.Load<Material>("Materials/ScreenFilter")!.GetFloat("_Brightness"), 4);
         g.Step();
 
-        var again = new TestGame(null, dir, services);
+        var again = new TestGame(null, dir, services, look: null);
         Assert.Equal(0.25f, again.Engine.Audio.MasterVolume, 4);
         again.Engine.Scenes.LoadNow("ReadablesTest");
         again.Step();
@@ -120,6 +120,7 @@ public class StoredSettingsTests
         Assert.Equal(SettingKeys.LookDrag, SettingKeys.ReadLook());
         // The pause menu's own button turns it back.
         again.Tap("PauseButton");
+        Assert.True(pause.optionsPanel!.activeSelf);
         again.Tap("LookMode");
         Assert.Equal(SettingKeys.LookMouse, SettingKeys.ReadLook());
         Assert.Equal("Look: mouse", pause.lookLabel.text);
