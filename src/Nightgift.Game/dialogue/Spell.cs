@@ -3,7 +3,7 @@ using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Sequences;
-using Nightgift.Engine.Settings;
+using Nightgift.Game.Shell;
 using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Chapters;
@@ -60,7 +60,7 @@ public class Spell : Behaviour
     /// <summary>The font only: the page keeps the size and style it was given.</summary>
     public void UpdateTextFont()
     {
-        var rule = LanguageFonts.For(PlayerPrefs.GetInt(Lines.LanguageKey, 0));
+        var rule = LanguageFonts.For(SettingKeys.ReadLanguage());
         text!.font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
     }
 }
