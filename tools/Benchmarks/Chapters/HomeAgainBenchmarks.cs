@@ -5,16 +5,16 @@ using System.Text.RegularExpressions;
 namespace Nightgift.Benchmarks.Chapters;
 
 /// <summary>
-/// Loading the fifth and sixth chapters' scenes (and the stand-in for the seventh) up to and including
-/// their first frame: first, in a process of its own after two seconds of the menu, as a player meets
-/// them from the countdown or the closet; and warm, loaded again by the same engine.
+/// Loading the fifth and sixth chapters' scenes up to and including their first frame: first, in a
+/// process of its own after two seconds of the menu, as a player meets them from the countdown or the
+/// closet; and warm, loaded again by the same engine.
 /// </summary>
 public sealed class HomeAgainLoadBenchmark : IBenchmark
 {
     public string Name => "home-again-load";
 
     private const double GoalMs = 150;
-    private static readonly string[] Scenes = ["Scene5", "Scene6", "Scene7"];
+    private static readonly string[] Scenes = ["Scene5", "Scene6"];
 
     public void Run()
     {
