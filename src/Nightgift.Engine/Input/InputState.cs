@@ -92,6 +92,9 @@ public sealed class InputState
         _motionPending = Vector2.Zero;
     }
 
+    /// <summary>A key that went down this frame, as the overlay that owns the input sees it.</summary>
+    public bool OverlayKeyDown(Key k) => _down[(int)k];
+
     public bool GetKey(Key k) => !Modal && _held[(int)k];
     public bool GetKeyDown(Key k) => !Modal && _down[(int)k];
     public bool GetKeyUp(Key k) => !Modal && _up[(int)k];
