@@ -18,6 +18,8 @@ public sealed class CommandLine
     public bool VSync = true;
     public long? Frames;
     public string? ServicesFile;
+    /// <summary>Print the notification channel and schedule, then exit.</summary>
+    public bool Notifications;
     public string? Seed;
     public string? ResourcesDir;
     public bool Help;
@@ -42,6 +44,7 @@ public sealed class CommandLine
           --services FILE         services settings file instead of Resources/services.yaml
           --seed N                seed for the simulated services
           --resources DIR         play content from DIR instead of the game's own Resources
+          --notifications         print the notification channel and schedule, then exit
         """;
 
     /// <summary>Parses the arguments; a problem is a message for the user.</summary>
@@ -90,6 +93,7 @@ public sealed class CommandLine
                     case "--services": c.ServicesFile = Next(); break;
                     case "--seed": c.Seed = Next(); break;
                     case "--resources": c.ResourcesDir = Next(); break;
+                    case "--notifications": c.Notifications = true; break;
                     case "--help" or "-h": c.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }

@@ -29,7 +29,6 @@ public sealed class NotificationService
     {
         _services = services;
         Load();
-        DeliverDue(DateTime.Now);
     }
 
     public IReadOnlyList<NotificationChannel> Channels => _channels;
@@ -84,7 +83,8 @@ public sealed class NotificationService
             yield return $"{n.FireTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}  {n.Title}  —  {n.Text}";
     }
 
-    private void DeliverDue(DateTime now)
+    /// <summary>Delivers what fell due while the game was closed (once a start is enough; later calls find nothing).</summary>
+    public void DeliverDue(DateTime now)
     {
         var due = _scheduled.Where(n => n.FireTime <= now).OrderBy(n => n.FireTime).ToList();
         if (due.Count == 0) return;
