@@ -17,13 +17,15 @@ public class NotificationSettings : Behaviour
 
     // The schedule is rebuilt once per launch, after the channel is there.
     private static GameEngine? _scheduledFor;
+    private GameEngine? _engine;
 
     private static NotificationService Service => PlatformServices.For(GameEngine.Current).Notifications;
 
     protected override void Awake()
     {
-        if (Init != null && Init.gameObject.IsAlive) return;
+        if (Init != null && Init._engine == GameEngine.Current && Init.gameObject.IsAlive) return;
         Init = this;
+        _engine = GameEngine.Current;
         adSettings = LoadAdSettings();
         DontDestroyOnLoad(gameObject);
         // What fell due while the game was closed is delivered now and shows over the splash.

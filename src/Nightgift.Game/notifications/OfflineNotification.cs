@@ -17,10 +17,13 @@ public class OfflineNotification : Behaviour
     // Written the same way on every machine; an older value in the local format is still read.
     private const string StoredFormat = "o";
 
+    private GameEngine? _engine;
+
     protected override void Awake()
     {
         DontDestroyOnLoad(gameObject);
-        if (Init == null || !Init.gameObject.IsAlive) Init = this;
+        if (Init == null || Init._engine != GameEngine.Current || !Init.gameObject.IsAlive) Init = this;
+        _engine ??= GameEngine.Current;
     }
 
     public static void OnSDKStart()

@@ -28,8 +28,10 @@ public class QuorvelStudioManager : Behaviour
 
     private static Action? _finishTracking, _otherFinish;
 
-    /// <summary>The manager if it is alive: the one of an earlier scene is gone with its scene.</summary>
-    public static QuorvelStudioManager? Live => Init is { } m && m.gameObject.IsAlive ? m : null;
+    private GameEngine? _engine;
+
+    /// <summary>The manager if it is alive: the one of an earlier scene is gone with its scene (and one of an earlier engine does not count).</summary>
+    public static QuorvelStudioManager? Live => Init is { } m && m._engine == GameEngine.Current && m.gameObject.IsAlive ? m : null;
 
     protected override void Awake()
     {
@@ -39,6 +41,7 @@ public class QuorvelStudioManager : Behaviour
             return;
         }
         Init = this;
+        _engine = GameEngine.Current;
     }
 
     protected override void Start()

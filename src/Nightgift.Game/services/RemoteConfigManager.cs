@@ -19,13 +19,20 @@ public class RemoteConfigManager : Behaviour
     /// <summary>The start-up's task, for whoever wants to see how it ended (the game does not look).</summary>
     public Task? startup;
 
+    private GameEngine? _engine;
+
     private static RemoteConfigService Service => PlatformServices.For(GameEngine.Current).RemoteConfig;
 
-    protected override void Awake() => startup = StartUp();
+    protected override void Awake()
+    {
+        _engine = GameEngine.Current;
+        startup = StartUp();
+    }
 
     private async Task StartUp()
     {
-        if (init == null || !init.gameObject.IsAlive) init = this;
+        if (init == null || init._engine != GameEngine.Current || !init.gameObject.IsAlive) init = this;
+        _engine ??= GameEngine.Current;
         if (Service.CheckConnectivity()) await InitializeRemoteConfigAsync();
         Service.FetchCompleted += ApplyRemoteConfig;
         await Service.FetchConfigsAsync(new userAttributes(), new appAttributes());
