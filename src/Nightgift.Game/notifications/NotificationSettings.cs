@@ -48,7 +48,7 @@ public class NotificationSettings : Behaviour
 
     public static void CreateTimeIntervalNotifs(string a_Title, string a_Text, string a_ChannelId, int a_hours, int a_minutes, int a_seconds)
     {
-        var fire = DateTime.Now.AddHours(a_hours).AddMinutes(a_minutes).AddSeconds(a_seconds);
+        var fire = OfflineNotification.Clock().AddHours(a_hours).AddMinutes(a_minutes).AddSeconds(a_seconds);
         Service.Send(a_ChannelId, a_Title, a_Text, fire);
     }
 

@@ -19,6 +19,9 @@ public class OfflineNotification : Behaviour
 
     private GameEngine? _engine;
 
+    /// <summary>Local time; tests stop it.</summary>
+    internal static Func<DateTime> Clock = static () => DateTime.Now;
+
     protected override void Awake()
     {
         DontDestroyOnLoad(gameObject);
@@ -63,14 +66,14 @@ public class OfflineNotification : Behaviour
             var text = PlayerPrefs.GetString(key);
             if (TryRead(text, out var first))
             {
-                var span = DateTime.Now - first;
+                var span = Clock() - first;
                 Log.Info("Days since first open: " + ((long)span.TotalDays).ToString(CultureInfo.InvariantCulture));
                 return span;
             }
             Log.Warning($"The first launch's date '{text}' cannot be read; this launch counts as the first.");
         }
-        PlayerPrefs.SetString(key, DateTime.Now.ToString(StoredFormat, CultureInfo.InvariantCulture));
-        return DateTime.Now - DateTime.Now;
+        PlayerPrefs.SetString(key, Clock().ToString(StoredFormat, CultureInfo.InvariantCulture));
+        return Clock() - Clock();
     }
 
     // Ours first; then the local culture's general format, as older builds wrote it.
