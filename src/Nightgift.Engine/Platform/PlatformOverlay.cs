@@ -3,38 +3,44 @@ using Nightgift.Engine.Core;
 namespace Nightgift.Engine.Platform;
 
 /// <summary>
-/// A platform dialog over the whole game, as a phone's would be: while any is up the game's time stands
-/// still, the input belongs to the dialog, and the game is told it went to the background and came back.
-/// Dialogs may stack; the game's own time scale (the pause menu's) is given back when the last one goes.
+/// Something of the platform's over the whole game (an advertisement card, a tracking prompt, a consent
+/// form, a rating dialog), as on a phone: while any is up game time and sound stand still, the input
+/// belongs to it, and the game hears that it went to the background and came back. They may stack; the
+/// game's own pause (its time scale) is never touched.
 /// </summary>
 public static class PlatformOverlay
 {
     private sealed class State
     {
         public int Open;
-        public float SavedTimeScale = 1f;
+        public Action<bool>? Report;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, State> States = new();
 
     public static bool IsUp(GameEngine engine) => States.TryGetValue(engine, out var s) && s.Open > 0;
 
-    public static void Push(GameEngine engine)
+    /// <param name="reportPause">How the pause and resume reach the game (a service that orders them with its own events); by default at once.</param>
+    public static void Push(GameEngine engine, Action<bool>? reportPause = null)
     {
         var s = States.GetValue(engine, static _ => new State());
-        if (s.Open++ > 0) return;
-        s.SavedTimeScale = engine.Time.timeScale;
-        engine.Time.timeScale = 0f;
         engine.Input.Modal = true;
-        engine.ApplicationPause(true);
+        if (s.Open++ > 0) return;
+        s.Report = reportPause ?? engine.ApplicationPause;
+        engine.Time.platformHold = true;
+        engine.Audio.Paused = true;
+        s.Report(true);
     }
 
     public static void Pop(GameEngine engine)
     {
         if (!States.TryGetValue(engine, out var s) || s.Open == 0) return;
         if (--s.Open > 0) return;
-        engine.Time.timeScale = s.SavedTimeScale;
         engine.Input.Modal = false;
-        engine.ApplicationPause(false);
+        engine.Time.platformHold = false;
+        engine.Audio.Paused = false;
+        var report = s.Report;
+        s.Report = null;
+        report?.Invoke(false);
     }
 }

@@ -108,7 +108,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
         }
     }
 
-    private static double? Median(string scene)
+    internal static double? Median(string scene, int seconds = Seconds)
     {
         var settings = Directory.CreateTempSubdirectory("nightgift-bench-").FullName;
         var game = Path.Combine(AppContext.BaseDirectory, "Nightgift");
@@ -118,7 +118,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", game, "--scene", scene, "--seconds", Seconds.ToString(CultureInfo.InvariantCulture),
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", game, "--scene", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
                      "--no-vsync", "--stats", "--settings-dir", settings })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -135,7 +135,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
         return double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
     }
 
-    private static bool OnPath(string program) =>
+    internal static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
         .Any(dir => File.Exists(Path.Combine(dir, program)));
 }

@@ -107,7 +107,11 @@ public sealed class PlatformDialog : Behaviour
 
     protected override void Update()
     {
-        if (IsOpen && _dismiss >= 0 && GameEngine.Current.Input.OverlayKeyDown(Key.Escape)) Choose(_dismiss);
+        var input = GameEngine.Current.Input;
+        if (!IsOpen || _dismiss < 0 || !input.OverlayKeyDown(Key.Escape)) return;
+        // The press answers the dialog and nothing else: the game beneath must not take it as its pause key.
+        input.ConsumeKeyDown(Key.Escape);
+        Choose(_dismiss);
     }
 
     // Destroyed while open (the engine going away, a test tearing down): the game is not left paused.
