@@ -21,6 +21,7 @@ public sealed class CommandLine
     public string? Seed;
     public string? ResourcesDir;
     public bool Help;
+    public bool Floor;
 
     public const string Usage = """
         Nightgift — a short first-person horror story.
@@ -42,6 +43,8 @@ public sealed class CommandLine
           --services FILE         services settings file instead of Resources/services.yaml
           --seed N                seed for the simulated services
           --resources DIR         play content from DIR instead of the game's own Resources
+          --floor                 (window) draw only the meshes, with raylib's default shader and
+                                  no lights, fog, screen effects or interface: the drawing benchmark's floor
         """;
 
     /// <summary>Parses the arguments; a problem is a message for the user.</summary>
@@ -90,6 +93,7 @@ public sealed class CommandLine
                     case "--services": c.ServicesFile = Next(); break;
                     case "--seed": c.Seed = Next(); break;
                     case "--resources": c.ResourcesDir = Next(); break;
+                    case "--floor": c.Floor = true; break;
                     case "--help" or "-h": c.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }

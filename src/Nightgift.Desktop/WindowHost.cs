@@ -73,7 +73,8 @@ internal static unsafe class WindowHost
 
             Raylib.BeginDrawing();
             var cam = engine.Render.MainCamera;
-            if (cam != null)
+            if (cam != null && cl.Floor) scene.DrawFloor(engine, cam);
+            else if (cam != null)
             {
                 // Image effects run after the camera renders, also while the game is paused.
                 var withEffects = effects.Begin(cam, engine.ScreenWidth, engine.ScreenHeight);
@@ -82,10 +83,10 @@ internal static unsafe class WindowHost
             }
             else Raylib.ClearBackground(Color.Black);
             var v = engine.Render.Settings.vignette;
-            if (cam != null && v > 0)
+            if (cam != null && v > 0 && !cl.Floor)
                 Raylib.DrawTexturePro(vignette, new Rectangle(0, 0, vignette.Width, vignette.Height),
                     new Rectangle(0, 0, engine.ScreenWidth, engine.ScreenHeight), Vector2.Zero, 0, new Color(255, 255, 255, (int)(Math.Clamp(v, 0, 1) * 255)));
-            ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
+            if (!cl.Floor) ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
             while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1)
             {
                 var (_, file) = shots.Dequeue();

@@ -9,6 +9,9 @@ public sealed class RenderImage
     public int Width { get; }
     public int Height { get; }
     public object? HostHandle { get; set; }
+
+    /// <summary>The pool's size generation the image was made in.</summary>
+    internal int Generation;
 }
 
 /// <summary>What an image effect may ask of the host: pooled temporary images and full-screen material passes.</summary>
