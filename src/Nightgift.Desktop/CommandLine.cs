@@ -22,6 +22,7 @@ public sealed class CommandLine
     public string? ResourcesDir;
     public bool Help;
     public bool Floor;
+    public bool BesideFloor;
 
     public const string Usage = """
         Nightgift — a short first-person horror story.
@@ -45,6 +46,8 @@ public sealed class CommandLine
           --resources DIR         play content from DIR instead of the game's own Resources
           --floor                 (window) draw only the meshes, with raylib's default shader and
                                   no lights, fog, screen effects or interface: the drawing benchmark's floor
+          --beside-floor          (window) every other frame drawn as with --floor; --stats then also
+                                  gives that floor's median frame, measured under the same load
         """;
 
     /// <summary>Parses the arguments; a problem is a message for the user.</summary>
@@ -94,6 +97,7 @@ public sealed class CommandLine
                     case "--seed": c.Seed = Next(); break;
                     case "--resources": c.ResourcesDir = Next(); break;
                     case "--floor": c.Floor = true; break;
+                    case "--beside-floor": c.BesideFloor = true; break;
                     case "--help" or "-h": c.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }

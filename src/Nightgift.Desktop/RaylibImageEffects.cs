@@ -114,13 +114,8 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
         return s.Id == 0 ? null : s;
     }
 
-    private static object? Make(int w, int h)
-    {
-        var t = Raylib.LoadRenderTexture(w, h);
-        // Blur offsets fall between pixels; a smooth read makes them soften rather than shift.
-        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
-        return t;
-    }
+    // Every pass reads whole pixels, so the plain nearest read is enough, and the cheapest.
+    private static object? Make(int w, int h) => Raylib.LoadRenderTexture(w, h);
 
     private static RenderTexture2D Tex(RenderImage r) => (RenderTexture2D)r.HostHandle!;
 
@@ -159,11 +154,12 @@ internal static class EffectShaders
                 finalColor = vec4(c.rgb * (1.0 + _Brightness * 5.0) + vec3(_Brightness * 0.5), 1.0);
             }
             """,
-        // The night look, four cheap passes: a soft blur across, then down (radius _Blur in pixels),
-        // the colour (_Desaturate, _Contrast, _Tint towards _TintR/G/B) with moving film grain
-        // (_Grain), and the dark edge (_Vignette). A property at 0 leaves the image as it is.
-        ("GraBlit", 0) => Head + Blur("vec2(_Blur * _TexelSize.x, 0.0)"),
-        ("GraBlit", 1) => Head + Blur("vec2(0.0, _Blur * _TexelSize.y)"),
+        // The night look, four cheap passes (a software renderer pays for every pixel of each): a
+        // soft blur across, then down (_Blur, 0..1, mixes in the neighbouring pixels), the colour
+        // (_Desaturate, _Contrast, _Tint towards _TintR/G/B) with moving film grain (_Grain), and the
+        // dark edge (_Vignette). A property at 0 leaves the image as it is.
+        ("GraBlit", 0) => Head + Blur("vec2(_TexelSize.x, 0.0)"),
+        ("GraBlit", 1) => Head + Blur("vec2(0.0, _TexelSize.y)"),
         ("GraBlit", 2) => Head + """
             uniform float _Grain;
             uniform float _Desaturate;
@@ -181,9 +177,10 @@ internal static class EffectShaders
                 // Contrast turns about a dark grey: the night's middle, not the day's.
                 c = max((c - 0.2) * (1.0 + _Contrast) + 0.2, 0.0);
                 c *= mix(vec3(1.0), vec3(_TintR, _TintG, _TintB), _Tint);
-                // Grain in screen pixels, a new pattern 24 times a second; strongest in the mid-tones.
-                vec2 p = floor(gl_FragCoord.xy) + floor(_Time * 24.0) * vec2(37.0, 17.0);
-                float n = fract(sin(dot(mod(p, 1024.0), vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+                // Grain in screen pixels, a new pattern 24 times a second, strongest in the mid-tones;
+                // a gradient noise, as cheap as a few multiplications.
+                vec2 p = gl_FragCoord.xy + floor(_Time * 24.0) * vec2(47.0, 23.0);
+                float n = fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715)))) - 0.5;
                 c += n * _Grain * (0.35 + sqrt(l));
                 finalColor = vec4(c, 1.0);
             }
@@ -207,8 +204,9 @@ internal static class EffectShaders
         void main()
         {
             vec2 px = {{step}};
-            vec3 c = texture(texture0, fragTexCoord).rgb * 0.4
-                + (texture(texture0, fragTexCoord + px).rgb + texture(texture0, fragTexCoord - px).rgb) * 0.3;
+            float w = clamp(_Blur, 0.0, 1.0) / 3.0;
+            vec3 c = texture(texture0, fragTexCoord).rgb * (1.0 - 2.0 * w)
+                + (texture(texture0, fragTexCoord + px).rgb + texture(texture0, fragTexCoord - px).rgb) * w;
             finalColor = vec4(c, 1.0);
         }
         """;

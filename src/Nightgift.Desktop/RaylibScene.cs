@@ -32,6 +32,19 @@ internal sealed unsafe class RaylibScene : IDisposable
     private ulong _uploadedLights;
     private int _uploadedMode;
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
+    private readonly List<(MeshRenderer R, float Dist)> _opaque = new();
+
+    private sealed class NearFirst : IComparer<(MeshRenderer R, float Dist)>
+    {
+        public static readonly NearFirst Instance = new();
+        public int Compare((MeshRenderer R, float Dist) a, (MeshRenderer R, float Dist) b) => a.Dist.CompareTo(b.Dist);
+    }
+
+    private sealed class FarFirst : IComparer<(MeshRenderer R, float Dist)>
+    {
+        public static readonly FarFirst Instance = new();
+        public int Compare((MeshRenderer R, float Dist) a, (MeshRenderer R, float Dist) b) => b.Dist.CompareTo(a.Dist);
+    }
     private static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1, 1, -1);
 
     public RaylibScene()
@@ -126,6 +139,7 @@ internal sealed unsafe class RaylibScene : IDisposable
 
         var aspect = height > 0 ? (float)width / height : 1.7777f;
         var renderers = engine.Render.Renderers;
+        var eye = t.position;
         _transparent.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -136,12 +150,22 @@ internal sealed unsafe class RaylibScene : IDisposable
             if (transparent && m.color.a <= 0.001f) continue;
             var b = r.bounds;
             if (!cam.Sees(b, aspect)) continue;
-            if (transparent) _transparent.Add((r, Vector3.DistanceSquared(b.Center, t.position)));
-            else DrawRenderer(r, m, b);
+            if (transparent) _transparent.Add((r, Vector3.DistanceSquared(b.Center, eye)));
+            else
+            {
+                // By the box's nearest point, so the wall beside the eye counts as near however long it is.
+                var gap = Vector3.Max(Vector3.Abs(b.Center - eye) - b.Extents, Vector3.Zero);
+                _opaque.Add((r, gap.LengthSquared() + 0.001f * Vector3.DistanceSquared(b.Center, eye)));
+            }
         }
+        // Near things first: what they hide then fails the depth test before it is shaded, and a
+        // software renderer spends most of a frame shading.
+        _opaque.Sort(NearFirst.Instance);
+        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].R, _opaque[i].R.material!, _opaque[i].R.bounds);
+        _opaque.Clear();
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
+            _transparent.Sort(FarFirst.Instance);
             Rlgl.DisableDepthMask();
             for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].R, _transparent[i].R.material!, _transparent[i].R.bounds);
             Rlgl.EnableDepthMask();

@@ -73,7 +73,8 @@ internal static unsafe class WindowHost
 
             Raylib.BeginDrawing();
             var cam = engine.Render.MainCamera;
-            if (cam != null && cl.Floor) scene.DrawFloor(engine, cam);
+            var floor = cl.Floor || (cl.BesideFloor && engine.Time.frameCount % 2 == 1);
+            if (cam != null && floor) scene.DrawFloor(engine, cam);
             else if (cam != null)
             {
                 // Image effects run after the camera renders, also while the game is paused.
@@ -83,10 +84,10 @@ internal static unsafe class WindowHost
             }
             else Raylib.ClearBackground(Color.Black);
             var v = engine.Render.Settings.vignette;
-            if (cam != null && v > 0 && !cl.Floor)
+            if (cam != null && v > 0 && !floor)
                 Raylib.DrawTexturePro(vignette, new Rectangle(0, 0, vignette.Width, vignette.Height),
                     new Rectangle(0, 0, engine.ScreenWidth, engine.ScreenHeight), Vector2.Zero, 0, new Color(255, 255, 255, (int)(Math.Clamp(v, 0, 1) * 255)));
-            if (!cl.Floor) ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
+            if (!floor) ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
             while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1)
             {
                 var (_, file) = shots.Dequeue();
@@ -99,7 +100,7 @@ internal static unsafe class WindowHost
                 engine.Log.Info("Screenshot saved to " + file);
             }
             Raylib.EndDrawing();
-            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime);
+            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime, floor);
 
             if (engine.System.QuitRequested || reached) break;
             if (cl.Seconds is { } s && engine.Time.time >= s - 1e-9) break;
