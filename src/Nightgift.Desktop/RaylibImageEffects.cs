@@ -18,11 +18,16 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
     private RenderImage? _scene;
     private readonly RenderImage _screen = new(0, 0);
 
+    /// <summary>Whether the effects of the frame begun last draw the scene's vignette themselves.</summary>
+    public bool DrawsVignette { get; private set; }
+
     /// <summary>Draws the scene through the camera's effects; false when it has none (draw straight to the screen).</summary>
     public bool Begin(Camera cam, int width, int height)
     {
         _effects.Clear();
         cam.GetImageEffects(_effects);
+        DrawsVignette = false;
+        for (var i = 0; i < _effects.Count; i++) DrawsVignette |= _effects[i].drawsSceneVignette;
         if (_effects.Count == 0) return false;
         // Images pooled for another window size are of no more use.
         _pool.Resize(width, height);
@@ -187,12 +192,17 @@ internal static class EffectShaders
             """,
         ("GraBlit", 3) => Head + """
             uniform float _Vignette;
+            uniform float _SceneVignette;
             void main()
             {
                 vec3 c = texture(texture0, fragTexCoord).rgb;
                 vec2 d = (fragTexCoord - vec2(0.5)) * vec2(1.15, 1.0);
                 float r = dot(d, d) * 2.0;
-                finalColor = vec4(c * clamp(1.0 - _Vignette * r * (0.6 + 0.4 * r), 0.0, 1.0), 1.0);
+                c *= clamp(1.0 - _Vignette * r * (0.6 + 0.4 * r), 0.0, 1.0);
+                // The scene's own vignette, the same ring the window lays over a camera without effects.
+                vec2 q = (fragTexCoord - vec2(0.5)) * vec2(256.0, 144.0);
+                c *= 1.0 - clamp(_SceneVignette, 0.0, 1.0) * clamp((length(q) - 25.2) / 46.8, 0.0, 1.0);
+                finalColor = vec4(c, 1.0);
             }
             """,
         _ => null,

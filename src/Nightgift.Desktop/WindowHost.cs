@@ -74,17 +74,19 @@ internal static unsafe class WindowHost
             Raylib.BeginDrawing();
             var cam = engine.Render.MainCamera;
             var floor = cl.Floor || (cl.BesideFloor && engine.Time.frameCount % 2 == 1);
+            var vignetteDrawn = false;
             if (cam != null && floor) scene.DrawFloor(engine, cam);
             else if (cam != null)
             {
                 // Image effects run after the camera renders, also while the game is paused.
                 var withEffects = effects.Begin(cam, engine.ScreenWidth, engine.ScreenHeight);
+                vignetteDrawn = withEffects && effects.DrawsVignette;
                 scene.Draw(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
                 if (withEffects) effects.End(effectFailed);
             }
             else Raylib.ClearBackground(Color.Black);
             var v = engine.Render.Settings.vignette;
-            if (cam != null && v > 0 && !floor)
+            if (cam != null && v > 0 && !floor && !vignetteDrawn)
                 Raylib.DrawTexturePro(vignette, new Rectangle(0, 0, vignette.Width, vignette.Height),
                     new Rectangle(0, 0, engine.ScreenWidth, engine.ScreenHeight), Vector2.Zero, 0, new Color(255, 255, 255, (int)(Math.Clamp(v, 0, 1) * 255)));
             if (!floor) ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);

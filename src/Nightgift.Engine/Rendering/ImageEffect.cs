@@ -27,6 +27,12 @@ public interface IImageEffectContext
 public abstract class ImageEffect : Behaviour
 {
     public abstract void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination);
+
+    /// <summary>True when this frame's image would come out as it went in: the effect is not run and costs no pass.</summary>
+    public virtual bool leavesImageAsIs => false;
+
+    /// <summary>True when the effect draws the scene's vignette (<see cref="RenderSettings.vignette"/>) itself, so the host does not lay it over.</summary>
+    public virtual bool drawsSceneVignette => false;
 }
 
 /// <summary>A context that only counts what it is asked, for headless hosts and tests.</summary>

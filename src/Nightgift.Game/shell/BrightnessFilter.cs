@@ -33,6 +33,16 @@ public class BrightnessFilter : ImageEffect
         context.Blit(source, destination, material, 0);
     }
 
+    /// <summary>At brightness 0 the pass changes nothing, and a software renderer is spared a full-screen draw.</summary>
+    public override bool leavesImageAsIs
+    {
+        get
+        {
+            Apply();
+            return material == null || material.GetFloat(Property) <= 0f;
+        }
+    }
+
     /// <summary>Moves the stored brightness by a step, kept in 0..<see cref="Max"/> on whole steps.</summary>
     public static void Change(float delta)
     {
