@@ -18,6 +18,13 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
     private RenderImage? _scene;
     private readonly RenderImage _screen = new(0, 0);
 
+    /// <summary>
+    /// The camera's image, and so every effect pass, is drawn at this share of the window's width and
+    /// height, and the last pass scales it up smoothly: a software renderer pays for every pixel of
+    /// every pass, and the night look softens the image anyway. The interface is drawn at full size.
+    /// </summary>
+    public const float ImageScale = 0.8f;
+
     /// <summary>Whether the effects of the frame begun last draw the scene's vignette themselves.</summary>
     public bool DrawsVignette { get; private set; }
 
@@ -30,6 +37,8 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
         for (var i = 0; i < _effects.Count; i++) DrawsVignette |= _effects[i].drawsSceneVignette;
         if (_effects.Count == 0) return false;
         // Images pooled for another window size are of no more use.
+        width = Math.Max(1, (int)MathF.Round(width * ImageScale));
+        height = Math.Max(1, (int)MathF.Round(height * ImageScale));
         _pool.Resize(width, height);
         _scene = _pool.Get(width, height);
         Raylib.BeginTextureMode(Tex(_scene));
@@ -62,6 +71,8 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
     public void Blit(RenderImage source, RenderImage destination, EMaterial? material, int pass)
     {
         var src = Tex(source).Texture;
+        // Passes between images of one size read whole pixels; only the scaling up to the window blends.
+        Raylib.SetTextureFilter(src, destination == _screen ? TextureFilter.Bilinear : TextureFilter.Point);
         if (destination != _screen) Raylib.BeginTextureMode(Tex(destination));
         var shader = material == null ? (Shader?)null : ShaderFor(material.shader, pass);
         if (shader is { } sh)
@@ -119,7 +130,6 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
         return s.Id == 0 ? null : s;
     }
 
-    // Every pass reads whole pixels, so the plain nearest read is enough, and the cheapest.
     private static object? Make(int w, int h) => Raylib.LoadRenderTexture(w, h);
 
     private static RenderTexture2D Tex(RenderImage r) => (RenderTexture2D)r.HostHandle!;

@@ -79,16 +79,17 @@ public sealed class HouseFirstLoad : IBenchmark
 
 /// <summary>
 /// Every world scene drawn in the window at 1280x720 under Xvfb, without vsync, against its floor: the
-/// same scene, the same meshes, drawn with raylib's default shader and nothing else (--floor). Scene
-/// and floor runs take turns, so a busy machine weighs on both alike; each figure is the median of
-/// the runs' median frames. `--game FILE` measures another build of the game against this one's floor.
+/// same scene, the same meshes, drawn with raylib's default shader and nothing else. The game draws its
+/// floor every other frame (--beside-floor), so both figures come from one run under the same load;
+/// each is the median over the rounds of the runs' median frames. `--game FILE` measures another build
+/// of the game instead, in runs of its own taking turns with this build's floor (--floor).
 /// </summary>
 public sealed class HouseDrawBenchmark : IBenchmark
 {
     public string Name => "house-draw";
 
     private const double GoalRatio = 2.0;
-    private const int Seconds = 12;
+    private const int Seconds = 15;
     private const int Rounds = 3;
     private static readonly string[] Scenes = { "Main", "Scene1", "HouseTour", "Sandbox" };
 
@@ -113,8 +114,15 @@ public sealed class HouseDrawBenchmark : IBenchmark
             var floor = new List<double>();
             for (var i = 0; i < Rounds; i++)
             {
-                if (Median(game, scene, false) is { } a) ms.Add(a);
-                if (Median(own, scene, true) is { } b) floor.Add(b);
+                if (game == own)
+                {
+                    if (Median(own, scene, "--beside-floor") is not { } both) continue;
+                    ms.Add(both.Ms);
+                    floor.Add(both.Floor!.Value);
+                    continue;
+                }
+                if (Median(game, scene, null) is { } a) ms.Add(a.Ms);
+                if (Median(own, scene, "--floor") is { } b) floor.Add(b.Ms);
             }
             if (ms.Count == 0 || floor.Count == 0) { Console.WriteLine($"| {scene} | no figure | | |"); continue; }
             var m = ms.Order().ElementAt(ms.Count / 2);
@@ -127,7 +135,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
                 $"<= {GoalRatio}x", m / f <= GoalRatio);
     }
 
-    private static double? Median(string game, string scene, bool floor)
+    private static (double Ms, double? Floor)? Median(string game, string scene, string? floor)
     {
         var settings = Directory.CreateTempSubdirectory("nightgift-bench-").FullName;
         var psi = new ProcessStartInfo("xvfb-run")
@@ -139,7 +147,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", game, "--scene", scene, "--seconds", Seconds.ToString(CultureInfo.InvariantCulture),
                      "--no-vsync", "--stats", "--settings-dir", settings })
             psi.ArgumentList.Add(a);
-        if (floor) psi.ArgumentList.Add("--floor");
+        if (floor != null) psi.ArgumentList.Add(floor);
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
@@ -149,10 +157,12 @@ public sealed class HouseDrawBenchmark : IBenchmark
         var m = Regex.Match(output, @"stats frames=(\d+) median_ms=([0-9.]+)");
         if (!m.Success)
         {
-            Console.WriteLine($"house-draw {scene}{(floor ? " floor" : "")}: no stats line (exit {p.ExitCode})");
+            Console.WriteLine($"house-draw {scene} {floor}: no stats line (exit {p.ExitCode})");
             return null;
         }
-        return double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        var f = Regex.Match(output, @"floor_median_ms=([0-9.]+)");
+        return (double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+            f.Success ? double.Parse(f.Groups[1].Value, CultureInfo.InvariantCulture) : null);
     }
 
     private static bool OnPath(string program) =>
