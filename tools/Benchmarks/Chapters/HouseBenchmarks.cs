@@ -82,7 +82,8 @@ public sealed class HouseFirstLoad : IBenchmark
 /// same scene, the same meshes, drawn with raylib's default shader and nothing else. The game draws its
 /// floor every other frame (--beside-floor), so both figures come from one run under the same load;
 /// each is the median over the rounds of the runs' median frames. `--game FILE` measures another build
-/// of the game instead, in runs of its own taking turns with this build's floor (--floor).
+/// of the game instead, in runs of its own taking turns with this build's floor (--floor). The runs have
+/// no advertisements.
 /// </summary>
 public sealed class HouseDrawBenchmark : IBenchmark
 {
@@ -138,6 +139,10 @@ public sealed class HouseDrawBenchmark : IBenchmark
     private static (double Ms, double? Floor)? Median(string game, string scene, string? floor)
     {
         var settings = Directory.CreateTempSubdirectory("nightgift-bench-").FullName;
+        // The simulated advertisement card is the platform's, drawn over the scene by the interface;
+        // without it every run measures the scene itself.
+        var services = Path.Combine(settings, "services.yaml");
+        File.WriteAllText(services, "ads: { fill: 0 }\n");
         var psi = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
@@ -145,7 +150,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
             WorkingDirectory = Path.GetDirectoryName(game)!,
         };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", game, "--scene", scene, "--seconds", Seconds.ToString(CultureInfo.InvariantCulture),
-                     "--no-vsync", "--stats", "--settings-dir", settings })
+                     "--no-vsync", "--stats", "--settings-dir", settings, "--services", services })
             psi.ArgumentList.Add(a);
         if (floor != null) psi.ArgumentList.Add(floor);
         using var p = Process.Start(psi)!;
