@@ -23,7 +23,7 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
     /// height, and the last pass scales it up smoothly: a software renderer pays for every pixel of
     /// every pass, and the night look softens the image anyway. The interface is drawn at full size.
     /// </summary>
-    public const float ImageScale = 0.8f;
+    public const float ImageScale = 0.75f;
 
     /// <summary>Whether the effects of the frame begun last draw the scene's vignette themselves.</summary>
     public bool DrawsVignette { get; private set; }
