@@ -123,7 +123,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
                     continue;
                 }
                 if (Median(game, scene, null) is { } a) ms.Add(a.Ms);
-                if (Median(own, scene, "--floor") is { } b) floor.Add(b.Ms);
+                if (Median(own, scene, "--floor") is { Floor: { } b }) floor.Add(b);
             }
             if (ms.Count == 0 || floor.Count == 0) { Console.WriteLine($"| {scene} | no figure | | |"); continue; }
             var m = ms.Order().ElementAt(ms.Count / 2);
