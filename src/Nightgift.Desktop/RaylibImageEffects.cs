@@ -55,7 +55,8 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
             var dest = i == _effects.Count - 1 ? _screen : GetTemporary(source.Width, source.Height);
             try { _effects[i].OnRenderImage(this, source, dest); }
             catch (Exception e) { onError(e); Blit(source, dest, null, 0); }
-            ReleaseTemporary(source);
+            // Only the image passed on stays out; whatever a failing effect kept goes back.
+            _pool.ReleaseAllBut(dest);
             source = dest;
         }
         _scene = null;

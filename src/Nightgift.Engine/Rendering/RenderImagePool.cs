@@ -10,6 +10,7 @@ public sealed class RenderImagePool : IDisposable
     private readonly Func<int, int, object?> _make;
     private readonly Action<object?> _free;
     private readonly List<RenderImage> _idle = new();
+    private readonly List<RenderImage> _out = new();
     private int _generation;
 
     public RenderImagePool(Func<int, int, object?> make, Action<object?> free)
@@ -45,17 +46,29 @@ public sealed class RenderImagePool : IDisposable
             var r = _idle[i];
             if (r.Width != width || r.Height != height) continue;
             _idle.RemoveAt(i);
+            _out.Add(r);
             return r;
         }
         Alive++;
-        return new RenderImage(width, height) { HostHandle = _make(width, height), Generation = _generation };
+        var made = new RenderImage(width, height) { HostHandle = _make(width, height), Generation = _generation };
+        _out.Add(made);
+        return made;
     }
 
-    /// <summary>Takes an image back; one made before the last change of size is freed instead.</summary>
+    /// <summary>Takes an image back; one made before the last change of size is freed instead. An image
+    /// that is not out (given back twice, or never the pool's) is ignored, so no two users ever share one.</summary>
     public void Release(RenderImage image)
     {
+        if (!_out.Remove(image)) return;
         if (image.Generation != _generation) { Destroy(image); return; }
         _idle.Add(image);
+    }
+
+    /// <summary>Takes back every image still out but <paramref name="keep"/>: what an effect that failed half-way left behind.</summary>
+    public void ReleaseAllBut(RenderImage? keep)
+    {
+        for (var i = _out.Count - 1; i >= 0; i--)
+            if (i < _out.Count && _out[i] != keep) Release(_out[i]);
     }
 
     private void Destroy(RenderImage r)
@@ -70,6 +83,8 @@ public sealed class RenderImagePool : IDisposable
     public void Dispose()
     {
         foreach (var r in _idle) Destroy(r);
+        foreach (var r in _out) Destroy(r);
         _idle.Clear();
+        _out.Clear();
     }
 }

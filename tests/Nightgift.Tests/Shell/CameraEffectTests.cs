@@ -105,6 +105,29 @@ public class CameraEffectTests
         Assert.Empty(live);
     }
 
+    [Fact]
+    public void An_image_given_back_twice_is_pooled_once_and_what_a_failing_effect_kept_is_taken_back()
+    {
+        var made = 0;
+        var pool = new RenderImagePool((w, h) => ++made, _ => { });
+        pool.Resize(64, 36);
+        var a = pool.Get(64, 36);
+        pool.Release(a);
+        pool.Release(a); // twice: it must not be handed to two users
+        var b = pool.Get(64, 36);
+        var c = pool.Get(64, 36);
+        Assert.Same(a, b);
+        Assert.NotSame(b, c);
+
+        // An effect took an image and failed before giving it back; the host keeps only what it passes on.
+        var lost = pool.Get(64, 36);
+        pool.ReleaseAllBut(c);
+        Assert.Equal(2, pool.Idle); // b and the lost one
+        var again = new[] { pool.Get(64, 36), pool.Get(64, 36) };
+        Assert.Equal(3, made); // both came from the pool
+        Assert.Contains(lost, again);
+    }
+
     private sealed class PoolContext(RenderImagePool pool) : IImageEffectContext
     {
         public RenderImage GetTemporary(int width, int height) => pool.Get(width, height);
