@@ -92,7 +92,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
     private const double GoalRatio = 2.0;
     private const int Seconds = 15;
     private const int Rounds = 3;
-    private static readonly string[] Scenes = { "Main", "Scene1", "HouseTour", "Sandbox" };
+    private static readonly string[] Scenes = { "Main", "Scene1", "HouseTour", "Sandbox", "Scene2" };
 
     public void Run()
     {
