@@ -38,6 +38,8 @@ public class CameraEffectTests
     [InlineData("HouseTour")]
     [InlineData("Main")]
     [InlineData("Scene2")]
+    [InlineData("Scene3")]
+    [InlineData("Scene4")]
     [InlineData("Scene10")]
     public void The_scene_camera_draws_the_stored_brightness_then_the_night_look_from_its_first_frame(string scene)
     {

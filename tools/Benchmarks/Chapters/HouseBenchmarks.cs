@@ -136,7 +136,11 @@ public sealed class HouseDrawBenchmark : IBenchmark
                 $"<= {GoalRatio}x", m / f <= GoalRatio);
     }
 
-    private static (double Ms, double? Floor)? Median(string game, string scene, string? floor)
+    /// <summary>One run's median frame, as the game draws it (with its advertisements off).</summary>
+    internal static double? Median(string scene, int seconds = Seconds) =>
+        Median(Path.Combine(AppContext.BaseDirectory, "Nightgift"), scene, null, seconds)?.Ms;
+
+    private static (double Ms, double? Floor)? Median(string game, string scene, string? floor, int seconds = Seconds)
     {
         var settings = Directory.CreateTempSubdirectory("nightgift-bench-").FullName;
         // The simulated advertisement card is the platform's, drawn over the scene by the interface;
@@ -149,7 +153,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
             RedirectStandardError = true,
             WorkingDirectory = Path.GetDirectoryName(game)!,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", game, "--scene", scene, "--seconds", Seconds.ToString(CultureInfo.InvariantCulture),
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", game, "--scene", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
                      "--no-vsync", "--stats", "--settings-dir", settings, "--services", services })
             psi.ArgumentList.Add(a);
         if (floor != null) psi.ArgumentList.Add(floor);
@@ -170,7 +174,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
             f.Success ? double.Parse(f.Groups[1].Value, CultureInfo.InvariantCulture) : null);
     }
 
-    private static bool OnPath(string program) =>
+    internal static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
         .Any(dir => File.Exists(Path.Combine(dir, program)));
 }

@@ -7,8 +7,10 @@ namespace Nightgift.Engine.Platform.Ads;
 
 /// <summary>
 /// The advertisement on the desktop: a house promotion drawn over everything, on the unscaled clock
-/// (it counts while the game is paused). The close button "AdClose" appears after a few seconds; a
-/// rewarded ad grants its reward once it has been on screen long enough.
+/// (it counts while the game is paused). The close button "AdClose" appears after a few seconds, and
+/// from then on Escape closes the card too; a rewarded ad grants its reward once it has been on
+/// screen long enough. While it is up the game is held as a phone holds it behind an advertisement:
+/// game time and sound stand still, and the platform reports a pause and, after it, a resume.
 /// </summary>
 public sealed class AdCard : Behaviour
 {
@@ -19,6 +21,7 @@ public sealed class AdCard : Behaviour
     private GameObject _close = null!;
     private double _closeAt, _rewardAt;
     private bool _rewardGranted;
+    private bool _holding;
     private int _shownNumber = -1;
     private readonly Dictionary<int, string> _closeTexts = new();
     private readonly Dictionary<int, string> _rewardTexts = new();
@@ -96,14 +99,42 @@ public sealed class AdCard : Behaviour
         _close.SetActive(closeSeconds <= 0);
         gameObject.SetActive(true);
         // The card stands where a phone's advertisement would take the whole device: nothing reaches the game.
-        GameEngine.Current.Input.Modal = true;
+        var engine = GameEngine.Current;
+        engine.Input.Modal = true;
+        if (!_holding)
+        {
+            _holding = true;
+            engine.Time.platformHold = true;
+            engine.Audio.Paused = true;
+            _service.ReportApplicationPause(true);
+        }
         Tick(now);
     }
 
-    protected override void Update() => Tick(GameEngine.Current.Time.unscaledTime);
+    protected override void Update()
+    {
+        var input = GameEngine.Current.Input;
+        if (Current != null && _close.activeSelf && input.OverlayKeyDown(Input.Key.Escape))
+        {
+            // The press closes the card and nothing else: the game beneath must not take it as its pause key.
+            input.ConsumeKeyDown(Input.Key.Escape);
+            Close();
+            return;
+        }
+        Tick(GameEngine.Current.Time.unscaledTime);
+    }
 
-    // Hidden or gone, the card hands the input back, whichever way it went.
-    protected override void OnDisable() => GameEngine.Current.Input.Modal = false;
+    // Hidden or gone, the card hands the input, the clock and the sound back, whichever way it went.
+    protected override void OnDisable()
+    {
+        var engine = GameEngine.Current;
+        engine.Input.Modal = false;
+        if (!_holding) return;
+        _holding = false;
+        engine.Time.platformHold = false;
+        engine.Audio.Paused = false;
+        _service.ReportApplicationPause(false);
+    }
 
     private void Tick(double now)
     {
