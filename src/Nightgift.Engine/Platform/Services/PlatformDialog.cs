@@ -45,8 +45,9 @@ public sealed class PlatformDialog : Behaviour
             ? Widget(root, name + "Panel", top, top, new Vector2(0, -size.Y / 2 - 24), size)
             : Widget(root, name + "Panel", Half, Half, Vector2.Zero, size);
         panel.AddComponent(new Image { color = new Color(0.93f, 0.92f, 0.9f, 1f), roundness = 18 });
-        dialog._title = Text(panel, name + "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -46), new Vector2(-60, 50), 30, new Color(0.08f, 0.08f, 0.1f, 1f), true);
-        dialog._body = Text(panel, name + "Body", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 10), new Vector2(-80, -200), 22, new Color(0.2f, 0.2f, 0.24f, 1f), false);
+        // The title takes up to three lines at the top, the text the middle, the buttons the bottom.
+        dialog._title = Text(panel, name + "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -80), new Vector2(-60, 120), 28, new Color(0.08f, 0.08f, 0.1f, 1f), true);
+        dialog._body = Text(panel, name + "Body", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, -20), new Vector2(-80, -260), 21, new Color(0.2f, 0.2f, 0.24f, 1f), false);
         dialog._row = Widget(panel, name + "Buttons", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 56), new Vector2(-60, 64));
         // Built whole before the root joins the world; Show only shows and names what it needs.
         dialog.EnsureButtons(MaxButtons);
