@@ -53,8 +53,8 @@ public sealed class ReviewService
             return op;
         }
         _dialog ??= PlatformDialog.Create(_services.Engine, "RatingDialog", new System.Numerics.Vector2(720, 380));
-        _dialog.Show("Enjoying Nightgift?", "Tap a star to rate it in the store.",
-            new[] { "1 ★", "2 ★", "3 ★", "4 ★", "5 ★", "Not now" }, dismiss: 5,
+        _dialog.Show("Enjoying Nightgift?", "How many stars would you give it in the store? One to five.",
+            new[] { "1", "2", "3", "4", "5", "Not now" }, dismiss: 5,
             answer =>
             {
                 LastRating = answer < 5 ? answer + 1 : 0;
