@@ -18,11 +18,15 @@ public sealed class CommandLine
     public bool VSync = true;
     public long? Frames;
     public string? ServicesFile;
+    /// <summary>Print the notification channel and schedule, then exit.</summary>
+    public bool Notifications;
     public int? Seed;
     public bool Autoplay;
     public int? Monkey;
     public string? ResourcesDir;
     public bool Help;
+    public bool Floor;
+    public bool BesideFloor;
 
     public const string Usage = """
         Nightgift — a short first-person horror story.
@@ -45,6 +49,11 @@ public sealed class CommandLine
           --services FILE         services settings file instead of Resources/services.yaml
           --seed N                seed for the simulated services
           --resources DIR         play content from DIR instead of the game's own Resources
+          --notifications         print the notification channel and schedule, then exit
+          --floor                 (window) draw only the meshes, with raylib's default shader and
+                                  no lights, fog, screen effects or interface: the drawing benchmark's floor
+          --beside-floor          (window) every other frame drawn as with --floor; --stats then also
+                                  gives that floor's median frame, measured under the same load
           --autoplay              the story plays itself through, by input alone, and reports
           --monkey SEED           with --autoplay: random mis-presses, looks, pauses, language changes
         """;
@@ -105,6 +114,9 @@ public sealed class CommandLine
                     case "--autoplay": c.Autoplay = true; break;
                     case "--monkey": c.Monkey = Whole("--monkey"); c.Autoplay = true; break;
                     case "--resources": c.ResourcesDir = Next(); break;
+                    case "--notifications": c.Notifications = true; break;
+                    case "--floor": c.Floor = true; break;
+                    case "--beside-floor": c.BesideFloor = true; break;
                     case "--help" or "-h": c.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }

@@ -60,6 +60,11 @@ namespace Nightgift.Desktop
                 if (trace != null) engine.Log.Written += trace.Write;
                 else engine.Log.Written += e => Console.WriteLine(e.Format());
                 GameSetup.Configure(engine);
+                if (cl.Notifications)
+                {
+                    foreach (var line in Nightgift.Engine.Platform.Services.PlatformServices.For(engine).Notifications.Describe()) Console.WriteLine(line);
+                    return 0;
+                }
                 var first = cl.Scene ?? GameSetup.FirstScene;
                 if (!SceneBuilder.SceneExists(engine.Resources, first))
                 {

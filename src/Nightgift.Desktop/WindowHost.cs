@@ -74,19 +74,23 @@ internal static unsafe class WindowHost
 
             Raylib.BeginDrawing();
             var cam = engine.Render.MainCamera;
-            if (cam != null)
+            var floor = cl.Floor || (cl.BesideFloor && engine.Time.frameCount % 2 == 1);
+            var vignetteDrawn = false;
+            if (cam != null && floor) scene.DrawFloor(engine, cam);
+            else if (cam != null)
             {
                 // Image effects run after the camera renders, also while the game is paused.
                 var withEffects = effects.Begin(cam, engine.ScreenWidth, engine.ScreenHeight);
+                vignetteDrawn = withEffects && effects.DrawsVignette;
                 scene.Draw(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
                 if (withEffects) effects.End(effectFailed);
             }
             else Raylib.ClearBackground(Color.Black);
             var v = engine.Render.Settings.vignette;
-            if (cam != null && v > 0)
+            if (cam != null && v > 0 && !floor && !vignetteDrawn)
                 Raylib.DrawTexturePro(vignette, new Rectangle(0, 0, vignette.Width, vignette.Height),
                     new Rectangle(0, 0, engine.ScreenWidth, engine.ScreenHeight), Vector2.Zero, 0, new Color(255, 255, 255, (int)(Math.Clamp(v, 0, 1) * 255)));
-            ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
+            if (!floor) ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
             while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1)
             {
                 var (_, file) = shots.Dequeue();
@@ -105,7 +109,7 @@ internal static unsafe class WindowHost
                 else engine.Log.Warning("Screenshot could not be saved to " + file);
             }
             Raylib.EndDrawing();
-            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime);
+            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime, floor);
         }
         // GPU resources go before the window that owns their context.
         Raylib.UnloadTexture(vignette);

@@ -10,24 +10,24 @@ namespace Nightgift.Benchmarks.Chapters;
 /// every scene of the chain before it for two seconds each. Cold, for comparison: straight after the menu,
 /// as a scene started on its own is loaded, code not yet compiled. Warm: the same engine loading it again.
 /// </summary>
-public sealed class OtherworldLoadBenchmark : IBenchmark
+public abstract class ChapterLoadBenchmark : IBenchmark
 {
-    public string Name => "otherworld-load";
+    public abstract string Name { get; }
 
-    internal static readonly string[] Scenes = ["Scene3", "Scene4"];
-    // The scenes a player has been through before each.
-    private static readonly Dictionary<string, string> Before = new() { ["Scene3"] = "Scene1,Scene2", ["Scene4"] = "Scene1,Scene2,Scene3" };
+    /// <summary>The scenes measured, each with the scenes a player has been through before it.</summary>
+    protected abstract (string Scene, string Before)[] Chain { get; }
+
     private const double GoalMs = 150;
 
     public void Run()
     {
-        foreach (var scene in Scenes)
+        foreach (var (scene, before) in Chain)
         {
-            var first = Enumerable.Range(0, 7).Select(_ => FirstLoadInChildProcess(scene, Before[scene])).Order().ToArray();
+            var first = Enumerable.Range(0, 7).Select(_ => FirstLoadInChildProcess(scene, before)).Order().ToArray();
             var firstMs = first[first.Length / 2];
-            Bench.Report($"otherworld-load {scene} first load after {Before[scene].Replace(",", ", ")} (own process)", $"{firstMs:0.0} ms median, worst {first[^1]:0.0} ms", $"<= {GoalMs} ms", firstMs <= GoalMs);
+            Bench.Report($"{Name} {scene} first load after {before.Replace(",", ", ")} (own process)", $"{firstMs:0.0} ms median, worst {first[^1]:0.0} ms", $"<= {GoalMs} ms", firstMs <= GoalMs);
             var cold = Enumerable.Range(0, 5).Select(_ => FirstLoadInChildProcess(scene, null)).Order().ToArray();
-            Console.WriteLine($"otherworld-load {scene} cold, straight after the menu (own process): {cold[cold.Length / 2]:0.0} ms median, worst {cold[^1]:0.0} ms");
+            Console.WriteLine($"{Name} {scene} cold, straight after the menu (own process): {cold[cold.Length / 2]:0.0} ms median, worst {cold[^1]:0.0} ms");
 
             var warm = HouseLoadBenchmark.Fresh();
             var warmMs = Bench.MedianMs(() =>
@@ -35,7 +35,7 @@ public sealed class OtherworldLoadBenchmark : IBenchmark
                 warm.Scenes.LoadNow(scene);
                 warm.Step(1f / 60f);
             }, samples: 31, warmup: 3);
-            Bench.Report($"otherworld-load {scene} warm (loaded again)", $"{warmMs:0.0} ms median", $"<= {GoalMs} ms", warmMs <= GoalMs);
+            Bench.Report($"{Name} {scene} warm (loaded again)", $"{warmMs:0.0} ms median", $"<= {GoalMs} ms", warmMs <= GoalMs);
         }
     }
 
@@ -54,7 +54,31 @@ public sealed class OtherworldLoadBenchmark : IBenchmark
     }
 }
 
-/// <summary>One first load of a scene in this process, after the menu and the scenes named by --before; run by <see cref="OtherworldLoadBenchmark"/> in a child process.</summary>
+/// <summary>The cat's land and the father's cell.</summary>
+public sealed class OtherworldLoadBenchmark : ChapterLoadBenchmark
+{
+    public override string Name => "otherworld-load";
+    internal static readonly (string Scene, string Before)[] Scenes = [("Scene3", "Scene1,Scene2"), ("Scene4", "Scene1,Scene2,Scene3")];
+    protected override (string Scene, string Before)[] Chain => Scenes;
+}
+
+/// <summary>The chapters after the grab: home again, the master's place, home with the master gone, the truth, the end.</summary>
+public sealed class LateChapterLoadBenchmark : ChapterLoadBenchmark
+{
+    public override string Name => "late-chapters-load";
+    internal static readonly (string Scene, string Before)[] Scenes =
+    [
+        ("Scene5", "Scene1,Scene2,Scene3,Scene4"),
+        ("Scene6", "Scene1,Scene2,Scene3,Scene4,Scene5"),
+        ("Scene7", "Scene1,Scene2,Scene3,Scene4,Scene5,Scene6"),
+        ("Scene8", "Scene1,Scene2,Scene3,Scene4,Scene5,Scene6,Scene7"),
+        ("Scene9", "Scene1,Scene2,Scene3,Scene4,Scene5,Scene6,Scene7,Scene8"),
+        ("Scene10", "Scene1,Scene2,Scene3,Scene4,Scene5,Scene6,Scene7,Scene8,Scene9"),
+    ];
+    protected override (string Scene, string Before)[] Chain => Scenes;
+}
+
+/// <summary>One first load of a scene in this process, after the menu and the scenes named by --before; run by <see cref="ChapterLoadBenchmark"/> in a child process.</summary>
 public sealed class OtherworldFirstLoad : IBenchmark
 {
     public string Name => "otherworld-first-load";
@@ -62,7 +86,7 @@ public sealed class OtherworldFirstLoad : IBenchmark
     public void Run()
     {
         var arg = Environment.GetCommandLineArgs().FirstOrDefault(a => a.StartsWith("--scene=", StringComparison.Ordinal));
-        var scene = arg?["--scene=".Length..] ?? OtherworldLoadBenchmark.Scenes[0];
+        var scene = arg?["--scene=".Length..] ?? "Scene3";
         var before = Environment.GetCommandLineArgs().FirstOrDefault(a => a.StartsWith("--before=", StringComparison.Ordinal))?["--before=".Length..];
         var engine = HouseLoadBenchmark.Fresh();
         foreach (var shown in before == null ? ["Main"] : new[] { "Main" }.Concat(before.Split(',')))
@@ -86,9 +110,10 @@ public sealed class OtherworldFirstLoad : IBenchmark
 /// median frame time of each against the menu's, the menu measured just before each scene so that both
 /// figures of a pair see the same load on the machine.
 /// </summary>
-public sealed class OtherworldDrawBenchmark : IBenchmark
+public abstract class ChapterDrawBenchmark : IBenchmark
 {
-    public string Name => "otherworld-draw";
+    public abstract string Name { get; }
+    protected abstract IEnumerable<string> Scenes { get; }
 
     private const double GoalRatio = 1.5;
     private const int Seconds = 20;
@@ -97,16 +122,28 @@ public sealed class OtherworldDrawBenchmark : IBenchmark
     {
         if (!HouseDrawBenchmark.OnPath("xvfb-run"))
         {
-            Console.WriteLine("otherworld-draw: skipped (xvfb-run is not installed)");
+            Console.WriteLine($"{Name}: skipped (xvfb-run is not installed)");
             return;
         }
-        foreach (var scene in OtherworldLoadBenchmark.Scenes)
+        foreach (var scene in Scenes)
         {
             var main = HouseDrawBenchmark.Median("Main", Seconds);
             var ms = HouseDrawBenchmark.Median(scene, Seconds);
             if (main == null || ms == null) continue;
             var ratio = ms.Value / main.Value;
-            Bench.Report($"otherworld-draw {scene}", $"{ms:0.00} ms median frame, Main {main:0.00} ms, {ratio:0.00}x Main", $"<= {GoalRatio}x", ratio <= GoalRatio);
+            Bench.Report($"{Name} {scene}", $"{ms:0.00} ms median frame, Main {main:0.00} ms, {ratio:0.00}x Main", $"<= {GoalRatio}x", ratio <= GoalRatio);
         }
     }
+}
+
+public sealed class OtherworldDrawBenchmark : ChapterDrawBenchmark
+{
+    public override string Name => "otherworld-draw";
+    protected override IEnumerable<string> Scenes => OtherworldLoadBenchmark.Scenes.Select(s => s.Scene);
+}
+
+public sealed class LateChapterDrawBenchmark : ChapterDrawBenchmark
+{
+    public override string Name => "late-chapters-draw";
+    protected override IEnumerable<string> Scenes => LateChapterLoadBenchmark.Scenes.Select(s => s.Scene);
 }

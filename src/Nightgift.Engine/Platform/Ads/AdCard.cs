@@ -99,14 +99,10 @@ public sealed class AdCard : Behaviour
         _close.SetActive(closeSeconds <= 0);
         gameObject.SetActive(true);
         // The card stands where a phone's advertisement would take the whole device: nothing reaches the game.
-        var engine = GameEngine.Current;
-        engine.Input.Modal = true;
         if (!_holding)
         {
             _holding = true;
-            engine.Time.platformHold = true;
-            engine.Audio.Paused = true;
-            _service.ReportApplicationPause(true);
+            PlatformOverlay.Push(GameEngine.Current, _service.ReportApplicationPause);
         }
         Tick(now);
     }
@@ -127,13 +123,9 @@ public sealed class AdCard : Behaviour
     // Hidden or gone, the card hands the input, the clock and the sound back, whichever way it went.
     protected override void OnDisable()
     {
-        var engine = GameEngine.Current;
-        engine.Input.Modal = false;
         if (!_holding) return;
         _holding = false;
-        engine.Time.platformHold = false;
-        engine.Audio.Paused = false;
-        _service.ReportApplicationPause(false);
+        PlatformOverlay.Pop(GameEngine.Current);
     }
 
     private void Tick(double now)
