@@ -84,6 +84,7 @@ public sealed class HomeAgainDrawBenchmark : IBenchmark
 
     private const double GoalRatio = 1.5;
     private const int Pairs = 3;
+    private const int Seconds = 10;
 
     public void Run()
     {
@@ -93,8 +94,8 @@ public sealed class HomeAgainDrawBenchmark : IBenchmark
             var frames = new List<string>();
             for (var i = 0; i < Pairs; i++)
             {
-                var main = HouseDrawBenchmark.Median("Main");
-                var ms = HouseDrawBenchmark.Median(scene);
+                var main = HouseDrawBenchmark.Median("Main", Seconds);
+                var ms = HouseDrawBenchmark.Median(scene, Seconds);
                 if (main == null || ms == null)
                 {
                     Console.WriteLine("home-again-draw: skipped (no window could be opened)");
