@@ -17,6 +17,8 @@ public class Dialogue : Behaviour
 {
     public const string excludedChars = ",.?!-/ $%";
     public static Dialogue? instance;
+    // The scene that made it is gone with it; nothing should reach that scene through here.
+    protected override void OnDestroy() { if (instance == this) instance = null; }
 
     [Required] public Label? text;
     [Required] public Image? background;

@@ -106,8 +106,9 @@ public class ChapterOneTests
         var lockedThroughout = true;
         _game.StepUntil(() =>
         {
+            if (_game.Engine.Scenes.ActiveSceneName == "Scene2") return true;
             lockedThroughout &= Locked;
-            return _game.Engine.Scenes.ActiveSceneName == "Scene2";
+            return false;
         }, 20);
         Assert.True(lockedThroughout);
         Assert.Equal(10, chapter.eventIndex);
