@@ -160,7 +160,9 @@ public static class Yaml
             var f = Floats(n, file, seq.Children.Count, what);
             return new Core.Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
         }
-        var s = n is YamlScalarNode sc ? sc.Value ?? "" : "";
+        if (n is not YamlScalarNode sc)
+            throw new ContentException(file, Line(n), $"{For(what)}expected a colour (#RRGGBB, #RRGGBBAA or [r, g, b, a])");
+        var s = sc.Value ?? "";
         if (Core.Color.TryParseHex(s, out var c)) return c;
         throw new ContentException(file, Line(n), $"{For(what)}'{s}' is not a colour (#RRGGBB, #RRGGBBAA or [r, g, b, a])");
     }
