@@ -10,11 +10,15 @@ public sealed class TestGame
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>Scenes and timelines that exist only for tests; laid over the game's Resources.</summary>
+    public static string TestResourceRoot => Path.Combine(AppContext.BaseDirectory, "TestResources");
+
     public TestGame(string? scene = null, string? settingsDir = null, string? servicesFile = null)
     {
         Engine = new GameEngine(new EngineOptions
         {
             ResourceRoot = GameSetup.DefaultResourceRoot,
+            ResourceOverlays = new[] { TestResourceRoot },
             SettingsDirectory = settingsDir,
             ServicesFile = servicesFile,
         });

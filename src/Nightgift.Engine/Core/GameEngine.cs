@@ -16,6 +16,9 @@ public sealed class EngineOptions
     /// <summary>The game's Resources folder.</summary>
     public required string ResourceRoot { get; init; }
 
+    /// <summary>Folders laid over the Resources folder: a path found in one of them wins (tests bring their own scenes this way).</summary>
+    public IReadOnlyList<string> ResourceOverlays { get; init; } = Array.Empty<string>();
+
     /// <summary>Folder of the settings file; null keeps settings in memory only.</summary>
     public string? SettingsDirectory { get; init; }
 
@@ -50,7 +53,7 @@ public sealed class GameEngine
         Sequences = new SequenceRunner(this);
         Settings = options.SettingsDirectory == null ? new SettingsStore() : new SettingsStore(options.SettingsDirectory, Log);
         System = new SystemServices();
-        Resources = new ResourceStore(options.ResourceRoot, this);
+        Resources = new ResourceStore(options.ResourceRoot, this, options.ResourceOverlays);
         Scenes = new SceneManager(this);
         Audio = new AudioSystem(this);
         Render = new RenderWorld(this);

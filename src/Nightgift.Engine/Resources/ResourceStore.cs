@@ -14,9 +14,13 @@ public sealed class ResourceStore
     private readonly Dictionary<Type, Func<string, object?>> _loaders = new();
     private readonly GameEngine _engine;
 
-    internal ResourceStore(string root, GameEngine engine)
+    // Overlays first, the Resources folder last: the first that has a path gives it.
+    private readonly string[] _roots;
+
+    internal ResourceStore(string root, GameEngine engine, IReadOnlyList<string>? overlays = null)
     {
         Root = System.IO.Path.GetFullPath(root);
+        _roots = (overlays ?? Array.Empty<string>()).Select(System.IO.Path.GetFullPath).Append(Root).ToArray();
         _engine = engine;
         RegisterLoader<AudioClip>(LoadClip);
         RegisterLoader<Template>(p => Template.TryLoad(this, p));
@@ -54,11 +58,12 @@ public sealed class ResourceStore
     public string? Find(string path, params string[] extensions)
     {
         if (!IsSafe(path)) return null;
-        foreach (var ext in extensions)
-        {
-            var f = System.IO.Path.Combine(Root, path + ext);
-            if (File.Exists(f)) return f;
-        }
+        foreach (var root in _roots)
+            foreach (var ext in extensions)
+            {
+                var f = System.IO.Path.Combine(root, path + ext);
+                if (File.Exists(f)) return f;
+            }
         return null;
     }
 
@@ -68,8 +73,8 @@ public sealed class ResourceStore
 
     private Text.FontAsset? LoadFont(string path)
     {
-        if (Find(path, ".ttf", ".otf") == null) return null;
-        var full = System.IO.Path.Combine(Root, path);
+        if (Find(path, ".ttf", ".otf") is not { } file) return null;
+        var full = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(file)!, System.IO.Path.GetFileName(path));
         return Text.FontAsset.LoadFromFolder(System.IO.Path.GetDirectoryName(full)!, System.IO.Path.GetFileName(full));
     }
 
@@ -85,12 +90,14 @@ public sealed class ResourceStore
     /// <summary>All resource paths of files with this extension below a folder, for content checks.</summary>
     public IEnumerable<string> List(string folder, string extension)
     {
-        var dir = System.IO.Path.Combine(Root, folder);
-        if (!Directory.Exists(dir)) yield break;
-        foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var root in _roots)
         {
-            var rel = System.IO.Path.GetRelativePath(Root, f).Replace('\\', '/');
-            yield return rel[..^extension.Length];
+            var dir = System.IO.Path.Combine(root, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories))
+                paths.Add(System.IO.Path.GetRelativePath(root, f).Replace('\\', '/')[..^extension.Length]);
         }
+        return paths;
     }
 }

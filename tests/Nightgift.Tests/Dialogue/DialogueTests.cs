@@ -128,7 +128,7 @@ public class DialogueTests
         using var f = new Nightgift.Tests.Engine.EngineFixture();
         Nightgift.Game.GameSetup.Configure(f.Engine);
         var res = Nightgift.Game.GameSetup.DefaultResourceRoot;
-        f.Write("Scenes/TestDialogue.yaml", File.ReadAllText(Path.Combine(res, "Scenes/TestDialogue.yaml")));
+        f.Write("Scenes/TestDialogue.yaml", File.ReadAllText(Path.Combine(TestGame.TestResourceRoot, "Scenes/TestDialogue.yaml")));
         f.Write("Prefabs/UI/DialogueBox.yaml", File.ReadAllText(Path.Combine(res, "Prefabs/UI/DialogueBox.yaml")));
         f.Engine.Scenes.LoadNow("TestDialogue");
         f.Step();
