@@ -59,6 +59,7 @@ namespace Nightgift.Desktop
                     Console.Error.WriteLine($"Nightgift: there is no scene named '{first}'.");
                     return 2;
                 }
+                GameSetup.CheckInstall(engine, first);
                 var stats = cl.Stats ? new FrameStats() : null;
                 int code;
                 if (cl.Headless) code = HeadlessHost.Run(engine, cl, script, stats);

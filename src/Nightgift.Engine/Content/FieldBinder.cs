@@ -99,8 +99,10 @@ internal static class FieldBinder
         {
             var path = Yaml.Scalar(node, file);
             if (path.Length == 0) return null;
-            return ctx.Resources.LoadUntyped(type, path)
-                ?? throw new ContentException(file, Yaml.Line(node), $"{ctx.ObjectPath}: {what}: no resource '{path}' of kind {type.Name}");
+            if (ctx.Resources.LoadUntyped(type, path) is { } loaded) return loaded;
+            // A damaged font has been warned about; its text falls back to the default font.
+            if (type == typeof(Text.FontAsset) && ctx.Resources.Find(path, ".ttf", ".otf") != null) return null;
+            throw new ContentException(file, Yaml.Line(node), $"{ctx.ObjectPath}: {what}: no resource '{path}' of kind {type.Name}");
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {

@@ -38,6 +38,16 @@ public sealed class ResourceStore
 
     public T? Load<T>(string path) where T : class => LoadUntyped(typeof(T), path) as T;
 
+    /// <summary>As <see cref="Load{T}(string)"/>; a missing one is logged as a warning, once per path, with <paramref name="whenMissing"/>.</summary>
+    public T? Load<T>(string path, string whenMissing) where T : class
+    {
+        var value = Load<T>(path);
+        if (value == null && _warnedMissing.Add(path)) _engine.Log.Warning($"No {path} in the game's Resources: {whenMissing}.");
+        return value;
+    }
+
+    private readonly HashSet<string> _warnedMissing = new(StringComparer.Ordinal);
+
     public bool CanLoad(Type type) => _loaders.ContainsKey(type);
 
     public object? LoadUntyped(Type type, string path)
@@ -71,11 +81,23 @@ public sealed class ResourceStore
     private static bool IsSafe(string path) =>
         path.Length > 0 && !path.Contains("..", StringComparison.Ordinal) && !System.IO.Path.IsPathRooted(path) && path.IndexOf('\0') < 0;
 
+    // A damaged default font is a broken install (one line naming it); any other damaged font warns and
+    // is none, so its labels draw in the default font.
     private Text.FontAsset? LoadFont(string path)
     {
         if (Find(path, ".ttf", ".otf") is not { } file) return null;
-        var full = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(file)!, System.IO.Path.GetFileName(path));
-        return Text.FontAsset.LoadFromFolder(System.IO.Path.GetDirectoryName(full)!, System.IO.Path.GetFileName(full));
+        var folder = System.IO.Path.GetDirectoryName(file)!;
+        try
+        {
+            return Text.FontAsset.LoadFromFolder(folder, System.IO.Path.GetFileName(path), _engine.Log.Warning);
+        }
+        catch (InvalidDataException e)
+        {
+            var display = "Resources/" + path + System.IO.Path.GetExtension(file);
+            if (path == UI.Label.DefaultFontPath) throw new ContentException(display, 0, "the font file is damaged: " + e.Message);
+            _engine.Log.Warning($"Font file {display} is damaged ({e.Message}); its text is drawn in the default font.");
+            return null;
+        }
     }
 
     private AudioClip? LoadClip(string path)

@@ -64,7 +64,7 @@ public class Dialogue : Behaviour
                 text.text = Typed(shown, line, k + 1);
                 if (excludedChars.IndexOf(line[k]) < 0)
                 {
-                    source!.clip = Resources.Load<AudioClip>(clips[Voices.Next(0, 3)]);
+                    source!.clip = Resources.Load<AudioClip>(clips[Voices.Next(0, 3)], "the voice is silent");
                     source.Play();
                 }
                 yield return CharWait();
