@@ -39,7 +39,7 @@ namespace Nightgift.Desktop
                     if (!File.Exists(cl.InputFile)) { Console.Error.WriteLine($"Nightgift: no input file {cl.InputFile}."); return 2; }
                     script = ScriptedInput.Load(cl.InputFile);
                 }
-                var engine = new GameEngine(new EngineOptions
+                using var engine = new GameEngine(new EngineOptions
                 {
                     ResourceRoot = resources,
                     SettingsDirectory = cl.SettingsDir ?? SettingsStore.DefaultDirectory(),

@@ -38,7 +38,7 @@ public sealed class EngineOptions
 /// services, stepped a frame at a time by a host. <see cref="Current"/> is the engine that
 /// behaviour code talks to through the static views (Time, Input, Log, ...).
 /// </summary>
-public sealed class GameEngine
+public sealed class GameEngine : IDisposable
 {
     public static GameEngine Current { get; private set; } = null!;
 
@@ -160,4 +160,7 @@ public sealed class GameEngine
 
     /// <summary>Tells the game the window was minimised (true) or restored (false).</summary>
     public void ApplicationPause(bool paused) => World.ApplicationPause(paused);
+
+    /// <summary>Lets go of what the engine holds outside the managed heap (the physics library's buffers).</summary>
+    public void Dispose() => Physics.Dispose();
 }

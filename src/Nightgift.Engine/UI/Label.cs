@@ -71,9 +71,6 @@ public sealed class Label : Graphic
         return _layout;
     }
 
-    /// <summary>Whether the label holds a layout (it lets it go when destroyed).</summary>
-    public bool HoldsLayout => _layout != null;
-
     protected override void OnDestroy()
     {
         _layout = null;
