@@ -12,6 +12,8 @@ public interface IAudioBackend
     void Stop(AudioSource source);
     void PlayOneShot(AudioSource source, AudioClip clip, float volume);
     void Update();
+    /// <summary>The source is gone: whatever the device holds for it is let go.</summary>
+    void Release(AudioSource source);
 }
 
 public sealed class AudioSystem
@@ -67,4 +69,10 @@ public sealed class AudioSystem
     }
 
     internal void Tick() => Backend?.Update();
+
+    internal void Release(AudioSource s)
+    {
+        s.StartedAt = -1;
+        Backend?.Release(s);
+    }
 }

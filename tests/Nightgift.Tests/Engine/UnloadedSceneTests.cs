@@ -3,9 +3,10 @@ using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
 using Xunit;
 
-namespace Nightgift.Tests.Text;
+namespace Nightgift.Tests.Engine;
 
-public class LabelLayoutTests
+/// <summary>What a scene leaves behind when it goes: nothing, not even a label's layout.</summary>
+public class UnloadedSceneTests
 {
     /// <summary>Paints as the window does, keeping only weak hold of what it saw.</summary>
     private sealed class Probe : IUIPainter
@@ -68,6 +69,45 @@ public class LabelLayoutTests
         }
         Assert.True(destroyedSeen > 0, "the run destroyed no label it had drawn");
         Assert.True(held.Count == 0, "still held after their scenes went: " + string.Join(", ", held));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Note(Nightgift.Engine.Core.GameObject o, List<WeakReference<Nightgift.Engine.Core.GameObject>> into)
+    {
+        into.Add(new WeakReference<Nightgift.Engine.Core.GameObject>(o));
+        foreach (var c in o.ChildObjects) Note(c, into);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<WeakReference<Nightgift.Engine.Core.GameObject>> Visit(TestGame g, string scene)
+    {
+        var probe = new Probe();
+        Play(g, probe, scene, () => g.Engine.Scenes.LoadScene(scene));
+        g.StepSeconds(3);
+        var objects = new List<WeakReference<Nightgift.Engine.Core.GameObject>>();
+        foreach (var r in g.World.RootObjects) Note(r, objects);
+        Play(g, probe, "Main", () => g.Engine.Scenes.LoadScene("Main"));
+        return objects;
+    }
+
+    [Theory]
+    [InlineData("Scene1")]
+    [InlineData("Sandbox")]
+    [InlineData("ReadablesTest")]
+    [InlineData("CountdownTest")]
+    [InlineData("TextTour")]
+    public void Nothing_of_an_unloaded_scene_stays_reachable(string scene)
+    {
+        var services = Path.Combine(Directory.CreateTempSubdirectory("nightgift-").FullName, "services.yaml");
+        File.WriteAllText(services, "ads: { fill: 0 }\n");
+        var g = new TestGame("Main", servicesFile: services);
+        g.Step();
+        var objects = Visit(g, scene);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var held = objects.Select(w => w.TryGetTarget(out var o) ? o : null).Where(o => o is { IsAlive: false }).Select(o => o!.Path).ToList();
+        Assert.True(held.Count == 0, $"{held.Count} objects of {scene} still reachable, among them {string.Join(", ", held.Take(5))}");
     }
 
     [Fact]
