@@ -28,6 +28,7 @@ internal static unsafe class WindowHost
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(cl.VSync ? 0 : 0);
 
         Raylib.InitAudioDevice();
@@ -57,7 +58,7 @@ internal static unsafe class WindowHost
         while (!Raylib.WindowShouldClose())
         {
             var frameStart = Stopwatch.GetTimestamp();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             var isMin = Raylib.IsWindowMinimized();
             if (isMin != minimised) { minimised = isMin; engine.ApplicationPause(isMin); }
 
@@ -70,6 +71,7 @@ internal static unsafe class WindowHost
             var engineStart = Stopwatch.GetTimestamp();
             engine.Step(Raylib.GetFrameTime());
             var engineMs = FrameStats.Ticks(engineStart);
+            ApplyCursorCapture(engine);
 
             Raylib.BeginDrawing();
             var cam = engine.Render.MainCamera;
@@ -125,8 +127,19 @@ internal static unsafe class WindowHost
         }
         if (pointer)
         {
-            var m = Raylib.GetMousePosition();
-            input.RawPointerPosition = new Vector2(m.X, engine.ScreenHeight - m.Y);
+            if (_captured)
+            {
+                // A captured cursor has no place on screen, only motion (raylib's y grows downward).
+                var d = Raylib.GetMouseDelta();
+                if (_skipDelta) _skipDelta = false;
+                else if (d != Vector2.Zero) input.MotionEvent(new Vector2(d.X, -d.Y));
+                input.RawPointerPosition = new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f);
+            }
+            else
+            {
+                var m = Raylib.GetMousePosition();
+                input.RawPointerPosition = new Vector2(m.X, engine.ScreenHeight - m.Y);
+            }
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerEvent(true);
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerEvent(false);
         }
@@ -136,6 +149,27 @@ internal static unsafe class WindowHost
             var y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
             input.Stick = new Vector2(MathF.Abs(x) > 0.15f ? x : 0, MathF.Abs(y) > 0.15f ? y : 0);
         }
+    }
+
+    private static bool _captured, _skipDelta;
+
+    /// <summary>Hides and holds the cursor while the game asks for it, and gives it back when it stops asking.</summary>
+    private static void ApplyCursorCapture(GameEngine engine)
+    {
+        var wanted = engine.Input.CursorCaptureWanted;
+        if (wanted == _captured) return;
+        _captured = wanted;
+        if (wanted) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+        // The jump to or from the held position is not the player's motion.
+        _skipDelta = true;
+    }
+
+    /// <summary>F11: a borderless window the size of the desktop, and back to the window it was.</summary>
+    private static void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _skipDelta = true;
     }
 
     /// <summary>A soft darkening towards the corners, drawn over the scene.</summary>

@@ -1,5 +1,6 @@
 using Nightgift.Engine.Core;
 using Nightgift.Game;
+using Nightgift.Game.Shell;
 
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
 
@@ -13,7 +14,9 @@ public sealed class TestGame
     /// <summary>Scenes and timelines that exist only for tests; laid over the game's Resources.</summary>
     public static string TestResourceRoot => Path.Combine(AppContext.BaseDirectory, "TestResources");
 
-    public TestGame(string? scene = null, string? settingsDir = null, string? servicesFile = null)
+    /// <param name="look">The look scheme to play with where the settings hold none; null keeps the game's
+    /// own default. Drag look unless asked otherwise: the touch-style scheme the rules are written for.</param>
+    public TestGame(string? scene = null, string? settingsDir = null, string? servicesFile = null, int? look = SettingKeys.LookDrag)
     {
         Engine = new GameEngine(new EngineOptions
         {
@@ -23,6 +26,7 @@ public sealed class TestGame
             ServicesFile = servicesFile,
         });
         GameSetup.Configure(Engine);
+        if (look is { } l && !Engine.Settings.HasKey(SettingKeys.Look)) Engine.Settings.SetInt(SettingKeys.Look, l);
         if (scene != null) Engine.Scenes.LoadNow(scene);
     }
 

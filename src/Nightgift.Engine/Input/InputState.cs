@@ -51,10 +51,39 @@ public sealed class InputState
     /// </summary>
     public bool Modal { get; set; }
 
-    /// <summary>The primary pointer as game code sees it: nothing while an overlay owns the input.</summary>
-    public bool GamePointerDown => PointerDown && !Modal;
-    public bool GamePointerUp => PointerUp && !Modal;
-    public bool GamePointerHeld => PointerHeld && !Modal;
+    /// <summary>
+    /// The primary pointer as game code sees it: nothing while an overlay owns the input, nothing of a
+    /// press a widget took. With the cursor captured there is no pointer to aim with, so a press counts
+    /// as a click: it goes down for game code when it is let go, unless the mouse travelled on the way
+    /// (that was looking around, not a click).
+    /// </summary>
+    public bool GamePointerDown => !Modal && (CursorCaptured ? _capturedClick : PointerDown && !_claimed);
+    public bool GamePointerUp => !Modal && !_claimed && PointerUp;
+    public bool GamePointerHeld => !Modal && !_claimed && PointerHeld;
+
+    /// <summary>How far (pixels) a captured press may travel and still be a click.</summary>
+    public const float ClickSlop = 6f;
+
+    private bool _claimed, _clickArmed, _capturedClick, _captureWanted, _freeWanted;
+    private float _clickTravel;
+
+    /// <summary>The press in progress belongs to a widget: game code sees none of it, to its release.</summary>
+    public void ClaimPress() => _claimed = true;
+
+    /// <summary>Game code asks for the cursor to be captured this frame; asked for afresh every frame it is wanted.</summary>
+    public void CaptureCursor() => _captureWanted = true;
+
+    /// <summary>Something on screen needs the cursor this frame (a page, a menu); it wins over any capture.</summary>
+    public void FreeCursor() => _freeWanted = true;
+
+    /// <summary>
+    /// Whether this frame leaves the cursor captured: asked for, and neither freed by anything on screen
+    /// nor under an overlay that owns the input. The window host applies it after the frame.
+    /// </summary>
+    public bool CursorCaptureWanted => _captureWanted && !_freeWanted && !Modal;
+
+    /// <summary>Whether the cursor has been captured through this frame (the last frame asked for it).</summary>
+    public bool CursorCaptured { get; private set; }
 
     public void KeyEvent(Key key, bool down)
     {
@@ -87,9 +116,22 @@ public sealed class InputState
         PointerUp = _pointerUpPending;
         PointerHeld = _pointerRawHeld || PointerDown;
         _pointerDownPending = _pointerUpPending = false;
+        var travelled = (RawPointerPosition - PointerPosition).Length();
         PointerPosition = RawPointerPosition;
         _motion = _motionPending;
         _motionPending = Vector2.Zero;
+
+        CursorCaptured = CursorCaptureWanted;
+        _captureWanted = _freeWanted = false;
+        if (PointerDown)
+        {
+            _claimed = false;
+            _clickArmed = CursorCaptured;
+            _clickTravel = 0f;
+        }
+        else if (_clickArmed) _clickTravel += travelled + _motion.Length();
+        _capturedClick = PointerUp && _clickArmed && CursorCaptured && _clickTravel <= ClickSlop;
+        if (PointerUp) _clickArmed = false;
     }
 
     public bool GetKey(Key k) => !Modal && _held[(int)k];

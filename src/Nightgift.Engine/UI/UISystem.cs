@@ -44,7 +44,9 @@ public sealed class UISystem
         _data.position = pos;
         _lastPos = pos;
 
-        var hit = HitTest(pos);
+        // A captured cursor points at nothing on the screen: no widget is hovered or pressed through it.
+        var captured = input.CursorCaptured;
+        var hit = captured ? null : HitTest(pos);
         var hoverHandler = FindHandler<IPointerEnterHandler>(hit);
         if (hoverHandler != _hover)
         {
@@ -53,11 +55,16 @@ public sealed class UISystem
             if (_hover != null) Send<IPointerEnterHandler>(_hover, static (h, d) => h.OnPointerEnter(d));
         }
 
-        if (input.PointerDown)
+        if (input.PointerDown && !captured)
         {
             _data.pressPosition = pos;
             _data.dragging = false;
-            _press = FindHandler<IPointerDownHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit) ?? FindHandler<IDragHandler>(hit);
+            // A widget that takes presses or clicks owns the whole press: game code never also sees it
+            // (no use of what is in view, no second step of the dialogue). A surface that only takes
+            // drags, like the look area, is the game's view itself, so a tap on it stays the game's.
+            _press = FindHandler<IPointerDownHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit);
+            if (_press != null) input.ClaimPress();
+            else _press = FindHandler<IDragHandler>(hit);
             if (_press != null) Send<IPointerDownHandler>(_press, static (h, d) => h.OnPointerDown(d));
         }
 

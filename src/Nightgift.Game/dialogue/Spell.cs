@@ -45,6 +45,7 @@ public class Spell : Behaviour
 
     protected override void Update()
     {
+        if (spell != null && spell.activeSelf) GameEngine.Current.Input.FreeCursor();
         if (!reading || !(Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0))) return;
         reading = false;
         // Reading the page is an event of the spell's chapter, which has no script to tell yet; the page

@@ -18,7 +18,23 @@ public class MovementManager : Behaviour
     /// <summary>The in-game screen's widgets that the pause menu hides while it is open.</summary>
     [Required] public GameObject? Data;
 
+    /// <summary>The next-line button: like the joystick, shown only when looking by dragging.</summary>
+    public GameObject? nextLine;
+
     protected override void Awake() => Instance = this;
+
+    // Mouse look walks by the keys and goes on with a click, so the touch widgets only get in the way.
+    protected override void Update()
+    {
+        var touch = !MovCamera.MouseLookChosen;
+        Show(joystick!.gameObject, touch);
+        if (nextLine != null) Show(nextLine, touch);
+    }
+
+    private static void Show(GameObject o, bool shown)
+    {
+        if (o.activeSelf != shown) o.SetActive(shown);
+    }
 
     // The on-screen button works whatever the clock says; keys and clicks only while it runs.
     public void NextDialog()

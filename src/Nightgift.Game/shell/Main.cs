@@ -28,7 +28,7 @@ public class Main : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0) && !playing) sfx!.PlaySound("Click");
+        if (Input.anyPointerDown && !playing) sfx!.PlaySound("Click");
     }
 
     public void Play()

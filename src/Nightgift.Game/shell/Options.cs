@@ -40,6 +40,7 @@ public class Options : Behaviour
 
     protected override void Update()
     {
+        if (optionsPanel != null && optionsPanel.activeSelf) GameEngine.Current.Input.FreeCursor();
         if (Input.GetKeyDown(Key.Escape) && active)
         {
             if (optionsPanel!.activeSelf) { optionsPanel.SetActive(false); Time.timeScale = 1f; }

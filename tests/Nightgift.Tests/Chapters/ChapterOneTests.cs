@@ -3,6 +3,7 @@ using Nightgift.Engine.Animation;
 using Nightgift.Engine.Input;
 using Nightgift.Game.Chapters;
 using Nightgift.Game.Player;
+using Nightgift.Game.Shell;
 using Xunit;
 
 namespace Nightgift.Tests.Chapters;
@@ -10,7 +11,7 @@ namespace Nightgift.Tests.Chapters;
 /// <summary>The first chapter in its own scene, played as a player would play it.</summary>
 public class ChapterOneTests
 {
-    private readonly TestGame _game = new("Scene1");
+    private TestGame _game = new("Scene1");
 
     private Manager1 Chapter => Manager1.instance!;
     private TimelinePlayer Director => Chapter.director!;
@@ -49,11 +50,25 @@ public class ChapterOneTests
         Assert.True(done());
     }
 
+    /// <summary>The mouse moved a few pixels a frame, its button untouched, until the condition holds.</summary>
+    private void MoveUntil(float dxPerFrame, Func<bool> done)
+    {
+        for (var i = 0; i < 600 && !done(); i++)
+        {
+            _game.Engine.Input.MotionEvent(new Vector2(dxPerFrame, 0));
+            _game.Step();
+        }
+        Assert.True(done());
+    }
+
     private int Errors => _game.Engine.Log.Entries.Count(e => e.Kind == "error");
 
-    [Fact]
-    public void Played_through_by_keys_and_drags_the_chapter_reaches_event_ten_and_loads_Scene2()
+    [Theory]
+    [InlineData(SettingKeys.LookDrag)]
+    [InlineData(SettingKeys.LookMouse)]
+    public void Played_through_by_keys_and_looking_the_chapter_reaches_event_ten_and_loads_Scene2(int look)
     {
+        _game = new TestGame("Scene1", look: look);
         _game.Step();
         var start = Body;
         // Walking is held down from the first frame: the boy must not move until he is handed control.
@@ -81,7 +96,12 @@ public class ChapterOneTests
         Assert.InRange(Body.X, 0.85f, 0.95f);
 
         // Turn right to face his door, and walk through it.
-        DragUntil(6, () => Movement.mouseY >= 89.5f);
+        if (look == SettingKeys.LookDrag) DragUntil(6, () => Movement.mouseY >= 89.5f);
+        else
+        {
+            Assert.True(_game.Engine.Input.CursorCaptured);
+            MoveUntil(6, () => Movement.mouseY >= 89.5f);
+        }
         Assert.InRange(Movement.mouseY, 89.5f, 91f);
         // The closing cutscene takes the view over from where he looks: no cut on its first frame.
         var cam = Movement.cam!;

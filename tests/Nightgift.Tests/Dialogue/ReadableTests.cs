@@ -36,6 +36,30 @@ public class ReadableTests
     private static bool Locked => PlayerMovement.instance!.lockCam && PlayerMovement.instance.lockMovement;
 
     [Fact]
+    public void With_mouse_look_a_click_opens_the_letter_which_frees_the_cursor_until_it_is_closed()
+    {
+        var g = new TestGame("ReadablesTest", look: Nightgift.Game.Shell.SettingKeys.LookMouse);
+        g.Step();
+        var note = Letter(g);
+        LookAt(g, note.noteInter!.transform.position);
+        Assert.True(g.Engine.Input.CursorCaptured);
+
+        g.Engine.Input.PointerEvent(true);
+        g.Step();
+        Assert.False(note.note!.activeInHierarchy); // a captured press is a click when it is let go
+        g.Engine.Input.PointerEvent(false);
+        g.Step(2);
+        Assert.True(note.note.activeInHierarchy);
+        Assert.False(g.Engine.Input.CursorCaptureWanted);
+
+        g.StepSeconds(0.6);
+        g.Press(Key.Space);
+        Assert.False(note.note.activeInHierarchy);
+        g.Step();
+        Assert.True(g.Engine.Input.CursorCaptured);
+    }
+
+    [Fact]
     public void The_letter_is_read_through_the_view_ray_arms_after_half_a_second_and_switches_the_fridge_on_once()
     {
         var g = Room();

@@ -136,22 +136,23 @@ public class InteractionTests
         Assert.Equal(errors, room.Engine.Log.Entries.Count(e => e.Kind == "error"));
     }
 
-    [Fact]
-    public void A_click_anywhere_uses_what_is_at_the_centre_of_the_view_also_on_the_joystick()
+    [Theory]
+    // where the press lands → whether it uses the box at the centre of the view
+    [InlineData("LookArea", true)]
+    [InlineData("Joystick", false)]    // walking is not using
+    [InlineData("PauseButton", false)] // the button's own press
+    [InlineData("NextLine", false)]
+    public void A_click_on_the_view_uses_what_is_at_its_centre_but_a_press_on_a_widget_is_the_widgets_alone(string where, bool used)
     {
         using var room = new PlayerRoom(Target(""));
         room.Load();
         var counter = room.Get<UseCounter>("Box");
-        var joystick = room.Engine.UI.WidgetCentre("Joystick")!.Value;
-        foreach (var at in new[] { new Vector2(1000, 300), joystick })
-        {
-            room.Input.RawPointerPosition = at;
-            room.Input.PointerEvent(true);
-            room.Step();
-            room.Input.PointerEvent(false);
-            room.Step();
-        }
-        Assert.Equal(2, counter.count);
+        room.Input.RawPointerPosition = where == "LookArea" ? new Vector2(1000, 300) : room.Engine.UI.WidgetCentre(where)!.Value;
+        room.Input.PointerEvent(true);
+        room.Step();
+        room.Input.PointerEvent(false);
+        room.Step();
+        Assert.Equal(used ? 1 : 0, counter.count);
     }
 
     [Fact]

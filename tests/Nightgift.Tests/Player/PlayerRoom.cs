@@ -4,6 +4,7 @@ using Nightgift.Engine.Input;
 using Nightgift.Engine.Physics;
 using Nightgift.Game;
 using Nightgift.Game.Player;
+using Nightgift.Game.Shell;
 
 namespace Nightgift.Tests.Player;
 
@@ -24,7 +25,8 @@ public sealed class PlayerRoom : IDisposable
 
         """;
 
-    public PlayerRoom(string extraObjects = "", string? wholeScene = null)
+    /// <param name="look">The look scheme: drag look unless asked otherwise, the touch-style scheme the rules are written for.</param>
+    public PlayerRoom(string extraObjects = "", string? wholeScene = null, int look = SettingKeys.LookDrag)
     {
         Root = Directory.CreateTempSubdirectory("nightgift-player-").FullName;
         // The game's own content, seen through links, beside a scene folder of our own.
@@ -40,6 +42,7 @@ public sealed class PlayerRoom : IDisposable
         File.WriteAllText(Path.Combine(Root, "Scenes", "Room.yaml"), wholeScene ?? Base + Indent(extraObjects));
         Engine = new GameEngine(new EngineOptions { ResourceRoot = Root });
         GameSetup.Configure(Engine);
+        Engine.Settings.SetInt(SettingKeys.Look, look);
         Nightgift.Engine.Content.TypeRegistry.Register(typeof(PlayerRoom).Assembly);
     }
 

@@ -1,0 +1,44 @@
+using Nightgift.Game.Player;
+using Nightgift.Game.Shell;
+using Xunit;
+
+namespace Nightgift.Tests.Player;
+
+/// <summary>The line naming the controls, the first time the player is free in a session.</summary>
+public class ControlsHintTests
+{
+    private static Nightgift.Engine.UI.Label Label(PlayerRoom room) => room.Get<ControlsHint>("ControlsHint").label!;
+
+    private static float Alpha(PlayerRoom room) => Label(room).color.a;
+
+    [Theory]
+    [InlineData(SettingKeys.LookMouse, ControlsHint.MouseText)]
+    [InlineData(SettingKeys.LookDrag, ControlsHint.DragText)]
+    public void It_waits_for_the_player_to_be_free_fades_in_and_out_once_a_session(int look, string text)
+    {
+        ControlsHint.shownThisSession = false;
+        using (var room = new PlayerRoom(look: look))
+        {
+            room.Engine.Scenes.LoadNow("Room");
+            room.Manager.LockAll(); // an opening cutscene holds him
+            room.StepSeconds(3);
+            Assert.Equal(0f, Alpha(room));
+
+            room.Manager.UnlockAll();
+            room.StepSeconds(0.4);
+            var rising = Alpha(room);
+            Assert.InRange(rising, 0.05f, 0.9f);
+            room.StepSeconds(2);
+            Assert.True(Alpha(room) > rising);
+            Assert.Equal(text, Label(room).text);
+            room.StepSeconds(6);
+            Assert.Equal(0f, Alpha(room));
+        }
+        using (var again = new PlayerRoom(look: look))
+        {
+            again.Load();
+            again.StepSeconds(2);
+            Assert.Equal(0f, Alpha(again));
+        }
+    }
+}
