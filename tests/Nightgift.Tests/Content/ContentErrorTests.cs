@@ -46,6 +46,7 @@ public class ContentErrorTests
         { "clip", "Animations/Bad", "curves:\n  - property: material.color\n    keys: [[0, '#12']]\n", 3, "colour key: '#12' is not a colour" },
         { "clip", "Animations/Bad", "curves:\n  - property: position\n    keys: [[0, [1, 2]]]\n", 3, "position key: expected a list of 3 numbers" },
         { "clip", "Animations/Bad", "curves:\n  - property: active\n    keys: [[0, yes], [1, sometimes]]\n", 3, "active key: 'sometimes' is not true or false" },
+        { "clip", "Animations/Bad", "curves:\n  - { path: Arm, property: active, keys: [[0, true]] }\n", 2, "no object 'Arm' below Stage" },
     };
 
     [Theory]
@@ -65,7 +66,11 @@ public class ContentErrorTests
                 message = Assert.Throws<ContentException>(() => SceneBuilder.LoadScene(f.Engine.Resources, "Placed")).Message;
                 break;
             case "timeline": message = string.Join("\n", TimelineAsset.CheckFile(f.Engine.Resources, path)); break;
-            default: message = Assert.Throws<ContentException>(() => f.Engine.Resources.Load<AnimationClip>(path)).Message; break;
+            default:
+                // A clip's paths are checked against the animator that plays it.
+                f.Write("Scenes/Played.yaml", "objects:\n  - name: Stage\n    components:\n      - Animator: { states: [{ name: Go, clip: Animations/Bad }] }\n");
+                message = Assert.Throws<ContentException>(() => SceneBuilder.LoadScene(f.Engine.Resources, "Played")).Message;
+                break;
         }
         Assert.Contains(where, message);
         Assert.Contains(expected, message);
