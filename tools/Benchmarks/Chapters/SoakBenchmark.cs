@@ -15,7 +15,7 @@ public sealed class SoakBenchmark : IBenchmark
     private const int Rounds = 120;
     private const int Settle = 10;
     private const double GoalGrowth = 0.05;
-    private const double Round = 5.0;
+    private const double Round = 6.5;
 
     public void Run()
     {
@@ -35,8 +35,8 @@ public sealed class SoakBenchmark : IBenchmark
             {
                 var t = 1 + r * Round;
                 w.WriteLine(FormattableString.Invariant($"{t:0.00} tap Play"));
-                w.WriteLine(FormattableString.Invariant($"{t + 3.6:0.00} tap PauseButton"));
-                w.WriteLine(FormattableString.Invariant($"{t + 4.1:0.00} tap Home"));
+                w.WriteLine(FormattableString.Invariant($"{t + 4.5:0.00} key Escape"));
+                w.WriteLine(FormattableString.Invariant($"{t + 5.0:0.00} tap Home"));
             }
             w.WriteLine(FormattableString.Invariant($"{1 + Rounds * Round:0.00} tap Exit"));
         }
