@@ -126,6 +126,7 @@ public class ChapterOneTests
         var lockedThroughout = true;
         _game.StepUntil(() =>
         {
+            // Scene2's rig is its own chapter's business from its first frame.
             if (_game.Engine.Scenes.ActiveSceneName == "Scene2") return true;
             lockedThroughout &= Locked;
             return false;
@@ -134,7 +135,7 @@ public class ChapterOneTests
         Assert.Equal(10, chapter.eventIndex);
         Assert.Equal(1, _game.Engine.Log.Count("scene", "Scene2"));
         Assert.Equal(0, Errors);
-        Assert.Null(_game.World.FindActiveByName("CountDown"));
+        Assert.False(Nightgift.Game.Services.CountDownAds.instance?.Child?.activeSelf ?? false);
     }
 
     [Fact]

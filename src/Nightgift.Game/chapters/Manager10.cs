@@ -1,0 +1,11 @@
+using Nightgift.Engine.Core;
+using Nightgift.Game.Services;
+
+namespace Nightgift.Game.Chapters;
+
+/// <summary>The last scene's script: the closing plays by itself, and its end counts down back to the menu.</summary>
+public class Manager10 : Behaviour
+{
+    /// <summary>Back to the menu through the countdown; a second call starts a second countdown.</summary>
+    public void End() => CountDownAds.instance!.StartCountDown("Main");
+}
