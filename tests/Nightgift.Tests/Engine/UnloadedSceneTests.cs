@@ -96,6 +96,9 @@ public class UnloadedSceneTests
     [InlineData("ReadablesTest")]
     [InlineData("CountdownTest")]
     [InlineData("TextTour")]
+    [InlineData("Scene2")]
+    [InlineData("Scene7")]
+    [InlineData("Scene9")]
     public void Nothing_of_an_unloaded_scene_stays_reachable(string scene)
     {
         var services = Path.Combine(Directory.CreateTempSubdirectory("nightgift-").FullName, "services.yaml");
