@@ -12,7 +12,8 @@ public sealed class SoakBenchmark : IBenchmark
 {
     public string Name => "memory-soak";
 
-    private const int Rounds = 120;
+    // NIGHTGIFT_SOAK_ROUNDS shortens it for a quick look; the goal is judged over the full 120.
+    private static readonly int Rounds = int.TryParse(Environment.GetEnvironmentVariable("NIGHTGIFT_SOAK_ROUNDS"), out var n) && n > Settle + 1 ? n : 120;
     private const int Settle = 10;
     private const double GoalGrowth = 0.05;
     private const double Round = 6.5;
