@@ -18,9 +18,15 @@ public sealed class CommandLine
     public bool VSync = true;
     public long? Frames;
     public string? ServicesFile;
-    public string? Seed;
+    /// <summary>Print the notification channel and schedule, then exit.</summary>
+    public bool Notifications;
+    public int? Seed;
+    public bool Autoplay;
+    public int? Monkey;
     public string? ResourcesDir;
     public bool Help;
+    public bool Floor;
+    public bool BesideFloor;
 
     public const string Usage = """
         Nightgift — a short first-person horror story.
@@ -28,11 +34,12 @@ public sealed class CommandLine
         Usage: Nightgift [options]
           --headless              no window or audio; frames of 1/60 s as fast as possible
           --scene NAME            start in that scene instead of "Splash"
-          --seconds S             stop after S seconds of game time
+          --seconds S             stop after S seconds of game time (it stands still while paused)
           --until-scene NAME      stop when that scene has loaded
-          --frames N              stop after N frames
+          --frames N              stop after N frames (bounds a run that may pause)
           --input FILE            scripted input: lines "TIME ACTION ARGS" (key, keydown, keyup,
-                                  click X Y, tap OBJECT, drag X1 Y1 X2 Y2 SECONDS, joystick H V)
+                                  click X Y, tap OBJECT, drag X1 Y1 X2 Y2 SECONDS, joystick H V,
+                                  move DX DY)
           --settings-dir DIR      folder of the settings file
           --log FILE              write the trace there instead of standard output
           --stats                 print frame statistics at exit
@@ -42,6 +49,13 @@ public sealed class CommandLine
           --services FILE         services settings file instead of Resources/services.yaml
           --seed N                seed for the simulated services
           --resources DIR         play content from DIR instead of the game's own Resources
+          --notifications         print the notification channel and schedule, then exit
+          --floor                 (window) draw only the meshes, with raylib's default shader and
+                                  no lights, fog, screen effects or interface: the drawing benchmark's floor
+          --beside-floor          (window) every other frame drawn as with --floor; --stats then also
+                                  gives that floor's median frame, measured under the same load
+          --autoplay              the story plays itself through, by input alone, and reports
+          --monkey SEED           with --autoplay: random mis-presses, looks, pauses, language changes
         """;
 
     /// <summary>Parses the arguments; a problem is a message for the user.</summary>
@@ -60,9 +74,17 @@ public sealed class CommandLine
             double Number(string what)
             {
                 var s = Next();
-                if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || d < 0)
+                if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || d < 0)
                     throw new ArgumentException($"{what} must be a number of seconds, not '{s}'");
                 return d;
+            }
+            int Whole(string what)
+            {
+                var s = Next();
+                if (int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return v;
+                if (System.Text.RegularExpressions.Regex.IsMatch(s, @"^[+-]?[0-9]+$"))
+                    throw new ArgumentException($"{what} is out of range: it must be from {int.MinValue} to {int.MaxValue}, not {s}");
+                throw new ArgumentException($"{what} must be a whole number, not '{s}'");
             }
             try
             {
@@ -88,8 +110,13 @@ public sealed class CommandLine
                     case "--trace-events": c.TraceEvents = true; break;
                     case "--no-vsync": c.VSync = false; break;
                     case "--services": c.ServicesFile = Next(); break;
-                    case "--seed": c.Seed = Next(); break;
+                    case "--seed": c.Seed = Whole("--seed"); break;
+                    case "--autoplay": c.Autoplay = true; break;
+                    case "--monkey": c.Monkey = Whole("--monkey"); c.Autoplay = true; break;
                     case "--resources": c.ResourcesDir = Next(); break;
+                    case "--notifications": c.Notifications = true; break;
+                    case "--floor": c.Floor = true; break;
+                    case "--beside-floor": c.BesideFloor = true; break;
                     case "--help" or "-h": c.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }

@@ -14,14 +14,21 @@ public sealed class FrameStats
 
     public long Frames { get; private set; }
 
-    /// <summary>Call once per frame with the frame's time and the engine's share of it.</summary>
-    public void Record(double frameMs, double engineMs, double unscaledTime)
+    private readonly List<double> _floorMs = new(1 << 15);
+
+    /// <summary>Call once per frame with the frame's time and the engine's share of it; a floor frame (drawn bare, for comparison) is kept apart.</summary>
+    public void Record(double frameMs, double engineMs, double unscaledTime, bool floor = false)
     {
         Frames++;
         if (unscaledTime < 1.0) return;
         if (_allocStart < 0) _allocStart = GC.GetAllocatedBytesForCurrentThread();
         else _framesCounted++;
         _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        if (floor)
+        {
+            if (_floorMs.Count < _floorMs.Capacity) _floorMs.Add(frameMs);
+            return;
+        }
         if (_frameMs.Count < _frameMs.Capacity) { _frameMs.Add(frameMs); _engineMs.Add(engineMs); }
     }
 
@@ -31,7 +38,8 @@ public sealed class FrameStats
     {
         var alloc = _framesCounted > 0 ? (_allocEnd - _allocStart) / _framesCounted : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"stats frames={Frames} median_ms={Percentile(_frameMs, 0.5):0.0000} p99_ms={Percentile(_frameMs, 0.99):0.0000} alloc_per_frame={alloc}");
+            $"stats frames={Frames} median_ms={Percentile(_frameMs, 0.5):0.0000} p99_ms={Percentile(_frameMs, 0.99):0.0000} alloc_per_frame={alloc}")
+            + (_floorMs.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $" floor_median_ms={Percentile(_floorMs, 0.5):0.0000}") : "");
     }
 
     public string EngineLine() => string.Create(CultureInfo.InvariantCulture,

@@ -8,24 +8,17 @@ public sealed class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public static int Run(GameEngine engine, CommandLine cl, ScriptedInput? script, FrameStats? stats)
+    public static int Run(GameEngine engine, HostLoop loop, FrameStats? stats)
     {
-        var stopAtScene = cl.UntilScene;
-        var reached = false;
-        if (stopAtScene != null) engine.Scenes.Loaded += name => { if (name == stopAtScene) reached = true; };
-        engine.Scenes.LoadNow(cl.Scene ?? Nightgift.Game.GameSetup.FirstScene);
-        if (reached) return 0;
-        while (true)
+        loop.Start();
+        while (!loop.Done())
         {
-            script?.Apply(engine);
+            loop.BeforeStep(FrameSeconds);
             var t0 = Stopwatch.GetTimestamp();
             engine.Step(FrameSeconds);
             var ms = FrameStats.Ticks(t0);
             stats?.Record(ms, ms, engine.Time.unscaledTime);
-            if (reached) return 0;
-            if (engine.System.QuitRequested) return 0;
-            if (cl.Seconds is { } s && engine.Time.time >= s - 1e-9) return 0;
-            if (cl.Frames is { } f && engine.Time.frameCount >= f) return 0;
         }
+        return loop.Code;
     }
 }

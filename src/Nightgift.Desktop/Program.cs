@@ -24,7 +24,14 @@ namespace Nightgift.Desktop
         /// <summary>Runs the game as the command line says; content problems end it with one line and exit code 2.</summary>
         public static int Run(CommandLine cl)
         {
-            using var trace = cl.Headless || cl.LogFile != null ? new TraceWriter(cl.LogFile) : null;
+            // Paths the run will write are tried before anything starts, so a typo costs nothing.
+            var unwritable = OutputPaths.Problem(cl);
+            if (unwritable != null)
+            {
+                Console.Error.WriteLine($"Nightgift: {unwritable}.");
+                return 2;
+            }
+            using var trace = cl.Headless || cl.LogFile != null || cl.Autoplay ? new TraceWriter(cl.LogFile) : null;
             try
             {
                 var resources = cl.ResourcesDir ?? GameSetup.DefaultResourceRoot;
@@ -45,7 +52,7 @@ namespace Nightgift.Desktop
                     SettingsDirectory = cl.SettingsDir ?? SettingsStore.DefaultDirectory(),
                     TraceEvents = cl.TraceEvents,
                     ServicesFile = cl.ServicesFile,
-                    Seed = cl.Seed == null ? null : int.TryParse(cl.Seed, out var seed) ? seed : throw new FormatException($"--seed must be a whole number, not '{cl.Seed}'"),
+                    Seed = cl.Seed,
                 });
                 // Whatever the engine said while starting (a damaged settings file) goes out first.
                 foreach (var early in engine.Log.Entries)
@@ -53,17 +60,29 @@ namespace Nightgift.Desktop
                 if (trace != null) engine.Log.Written += trace.Write;
                 else engine.Log.Written += e => Console.WriteLine(e.Format());
                 GameSetup.Configure(engine);
+                if (cl.Notifications)
+                {
+                    foreach (var line in Nightgift.Engine.Platform.Services.PlatformServices.For(engine).Notifications.Describe()) Console.WriteLine(line);
+                    return 0;
+                }
                 var first = cl.Scene ?? GameSetup.FirstScene;
                 if (!SceneBuilder.SceneExists(engine.Resources, first))
                 {
                     Console.Error.WriteLine($"Nightgift: there is no scene named '{first}'.");
                     return 2;
                 }
+                if (cl.UntilScene != null && !SceneBuilder.SceneExists(engine.Resources, cl.UntilScene))
+                {
+                    Console.Error.WriteLine($"Nightgift: --until-scene names a scene that does not exist: '{cl.UntilScene}'.");
+                    return 2;
+                }
                 GameSetup.CheckInstall(engine, first);
                 var stats = cl.Stats ? new FrameStats() : null;
+                var player = cl.Autoplay ? new Autoplay.StoryPlayer(engine, cl.Monkey) : null;
+                var loop = new HostLoop(engine, cl, script, player);
                 int code;
-                if (cl.Headless) code = HeadlessHost.Run(engine, cl, script, stats);
-                else code = WindowHost.Run(engine, cl, script, stats);
+                if (cl.Headless) code = HeadlessHost.Run(engine, loop, stats);
+                else code = WindowHost.Run(engine, cl, loop, stats);
                 engine.Settings.Save();
                 if (stats != null)
                 {

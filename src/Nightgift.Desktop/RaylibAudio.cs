@@ -16,6 +16,9 @@ internal sealed class RaylibAudio : IAudioBackend
 
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<Voice> _looping = new();
+    // One-shots play the clip's own sound; these are the ones that may still be sounding.
+    private readonly HashSet<AudioClip> _oneShots = new();
+    private bool _paused;
 
     private static Sound? SoundOf(AudioClip clip)
     {
@@ -44,6 +47,7 @@ internal sealed class RaylibAudio : IAudioBackend
         v.Active = true;
         Raylib.SetSoundVolume(v.Alias, volume);
         Raylib.PlaySound(v.Alias);
+        if (_paused) Raylib.PauseSound(v.Alias);
         if (loop && !_looping.Contains(v)) _looping.Add(v);
         if (!loop) _looping.Remove(v);
     }
@@ -54,6 +58,8 @@ internal sealed class RaylibAudio : IAudioBackend
         if (sound == null) return;
         Raylib.SetSoundVolume(sound.Value, volume);
         Raylib.PlaySound(sound.Value);
+        if (_paused) Raylib.PauseSound(sound.Value);
+        _oneShots.Add(clip);
     }
 
     public void Stop(AudioSource source)
@@ -72,8 +78,28 @@ internal sealed class RaylibAudio : IAudioBackend
         _looping.Remove(v);
     }
 
+    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
+
+    public void SetPaused(bool paused)
+    {
+        _paused = paused;
+        foreach (var v in _voices.Values)
+        {
+            if (!v.Active) continue;
+            if (paused) Raylib.PauseSound(v.Alias); else Raylib.ResumeSound(v.Alias);
+        }
+        foreach (var clip in _oneShots)
+        {
+            if (clip.HostHandle is not Sound s) continue;
+            if (paused) Raylib.PauseSound(s); else Raylib.ResumeSound(s);
+        }
+        if (!paused) _oneShots.Clear();
+    }
+
     public void Update()
     {
+        // A held sound is not playing; it must not be started over.
+        if (_paused) return;
         // Loops restart as they end.
         for (var i = 0; i < _looping.Count; i++)
         {

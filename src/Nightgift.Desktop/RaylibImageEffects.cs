@@ -11,24 +11,36 @@ namespace Nightgift.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposable
 {
-    private readonly List<RenderImage> _free = new();
+    private readonly RenderImagePool _pool = new(Make, Free);
     private readonly Dictionary<(string, int), Shader> _shaders = new();
+    private readonly Dictionary<uint, (List<(string Name, int Loc)> Locs, EMaterial? Last)> _uniforms = new();
     private readonly List<ImageEffect> _effects = new();
     private RenderImage? _scene;
-    private readonly Dictionary<(uint, string), int> _locs = new();
     private readonly RenderImage _screen = new(0, 0);
+
+    /// <summary>
+    /// The camera's image, and so every effect pass, is drawn at this share of the window's width and
+    /// height, and the last pass scales it up smoothly: a software renderer pays for every pixel of
+    /// every pass, and the night look softens the image anyway. The interface is drawn at full size.
+    /// </summary>
+    public const float ImageScale = 0.75f;
+
+    /// <summary>Whether the effects of the frame begun last draw the scene's vignette themselves.</summary>
+    public bool DrawsVignette { get; private set; }
 
     /// <summary>Draws the scene through the camera's effects; false when it has none (draw straight to the screen).</summary>
     public bool Begin(Camera cam, int width, int height)
     {
         _effects.Clear();
         cam.GetImageEffects(_effects);
+        DrawsVignette = false;
+        for (var i = 0; i < _effects.Count; i++) DrawsVignette |= _effects[i].drawsSceneVignette;
         if (_effects.Count == 0) return false;
-        if (_scene == null || _scene.Width != width || _scene.Height != height)
-        {
-            Free(_scene);
-            _scene = Make(width, height);
-        }
+        // Images pooled for another window size are of no more use.
+        width = Math.Max(1, (int)MathF.Round(width * ImageScale));
+        height = Math.Max(1, (int)MathF.Round(height * ImageScale));
+        _pool.Resize(width, height);
+        _scene = _pool.Get(width, height);
         Raylib.BeginTextureMode(Tex(_scene));
         return true;
     }
@@ -43,38 +55,31 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
             var dest = i == _effects.Count - 1 ? _screen : GetTemporary(source.Width, source.Height);
             try { _effects[i].OnRenderImage(this, source, dest); }
             catch (Exception e) { onError(e); Blit(source, dest, null, 0); }
-            if (source != _scene) ReleaseTemporary(source);
+            // Only the image passed on stays out; whatever a failing effect kept goes back.
+            _pool.ReleaseAllBut(dest);
             source = dest;
         }
+        _scene = null;
     }
 
-    public RenderImage GetTemporary(int width, int height)
+    public RenderImage GetTemporary(int width, int height) => _pool.Get(width, height);
+
+    public void ReleaseTemporary(RenderImage image)
     {
-        for (var i = 0; i < _free.Count; i++)
-        {
-            var r = _free[i];
-            if (r.Width == width && r.Height == height) { _free.RemoveAt(i); return r; }
-        }
-        return Make(width, height);
+        if (image != _screen) _pool.Release(image);
     }
-
-    public void ReleaseTemporary(RenderImage image) => _free.Add(image);
 
     public void Blit(RenderImage source, RenderImage destination, EMaterial? material, int pass)
     {
         var src = Tex(source).Texture;
+        // Passes between images of one size read whole pixels; only the scaling up to the window blends.
+        Raylib.SetTextureFilter(src, destination == _screen ? TextureFilter.Bilinear : TextureFilter.Point);
         if (destination != _screen) Raylib.BeginTextureMode(Tex(destination));
         var shader = material == null ? (Shader?)null : ShaderFor(material.shader, pass);
         if (shader is { } sh)
         {
             Raylib.BeginShaderMode(sh);
-            foreach (var (name, v) in material!.FloatTable)
-            {
-                var loc = Location(sh, name);
-                if (loc >= 0) Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Float);
-            }
-            var tloc = Location(sh, "_Time");
-            if (tloc >= 0) Raylib.SetShaderValue(sh, tloc, (float)Raylib.GetTime(), ShaderUniformDataType.Float);
+            SetUniforms(sh, material!, source);
         }
         var w = destination == _screen ? Raylib.GetScreenWidth() : destination.Width;
         var h = destination == _screen ? Raylib.GetScreenHeight() : destination.Height;
@@ -85,11 +90,35 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
         if (destination != _screen) Raylib.EndTextureMode();
     }
 
-    private int Location(Shader sh, string name)
+    // A shader keeps its uniforms between draws: a material that leaves a property out must not
+    // inherit another material's value, so a change of material sets every known property to 0 first.
+    private void SetUniforms(Shader sh, EMaterial material, RenderImage source)
     {
-        if (_locs.TryGetValue((sh.Id, name), out var loc)) return loc;
-        loc = Raylib.GetShaderLocation(sh, name);
-        _locs[(sh.Id, name)] = loc;
+        if (!_uniforms.TryGetValue(sh.Id, out var u)) u = (new List<(string, int)>(), null);
+        if (u.Last != material)
+        {
+            foreach (var (name, loc) in u.Locs)
+                if (loc >= 0 && name is not ("_Time" or "_TexelSize")) Raylib.SetShaderValue(sh, loc, 0f, ShaderUniformDataType.Float);
+            u.Last = material;
+        }
+        foreach (var (name, v) in material.FloatTable)
+        {
+            var loc = Location(sh, u.Locs, name);
+            if (loc >= 0) Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Float);
+        }
+        _uniforms[sh.Id] = u;
+        var tloc = Location(sh, u.Locs, "_Time");
+        if (tloc >= 0) Raylib.SetShaderValue(sh, tloc, (float)Raylib.GetTime(), ShaderUniformDataType.Float);
+        // Offsets in pixels follow the real image size, whatever the window's.
+        var sloc = Location(sh, u.Locs, "_TexelSize");
+        if (sloc >= 0) Raylib.SetShaderValue(sh, sloc, new Vector2(1f / source.Width, 1f / source.Height), ShaderUniformDataType.Vec2);
+    }
+
+    private static int Location(Shader sh, List<(string Name, int Loc)> locs, string name)
+    {
+        for (var i = 0; i < locs.Count; i++) if (locs[i].Name == name) return locs[i].Loc;
+        var loc = Raylib.GetShaderLocation(sh, name);
+        locs.Add((name, loc));
         return loc;
     }
 
@@ -102,19 +131,18 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
         return s.Id == 0 ? null : s;
     }
 
-    private static RenderImage Make(int w, int h) => new(w, h) { HostHandle = Raylib.LoadRenderTexture(w, h) };
+    private static object? Make(int w, int h) => Raylib.LoadRenderTexture(w, h);
 
     private static RenderTexture2D Tex(RenderImage r) => (RenderTexture2D)r.HostHandle!;
 
-    private static void Free(RenderImage? r)
+    private static void Free(object? handle)
     {
-        if (r?.HostHandle is RenderTexture2D t) Raylib.UnloadRenderTexture(t);
+        if (handle is RenderTexture2D t) Raylib.UnloadRenderTexture(t);
     }
 
     public void Dispose()
     {
-        Free(_scene);
-        foreach (var r in _free) Free(r);
+        _pool.Dispose();
         foreach (var s in _shaders.Values) if (s.Id != 0) Raylib.UnloadShader(s);
     }
 }
@@ -142,44 +170,65 @@ internal static class EffectShaders
                 finalColor = vec4(c.rgb * (1.0 + _Brightness * 5.0) + vec3(_Brightness * 0.5), 1.0);
             }
             """,
-        ("GraBlit", 0) => Head + """
-            uniform float _Blur;
-            void main()
-            {
-                vec2 px = vec2(_Blur / 1280.0, 0.0);
-                vec4 c = texture(texture0, fragTexCoord) * 0.4 + (texture(texture0, fragTexCoord + px) + texture(texture0, fragTexCoord - px)) * 0.3;
-                finalColor = vec4(c.rgb, 1.0);
-            }
-            """,
-        ("GraBlit", 1) => Head + """
-            uniform float _Blur;
-            void main()
-            {
-                vec2 px = vec2(0.0, _Blur / 720.0);
-                vec4 c = texture(texture0, fragTexCoord) * 0.4 + (texture(texture0, fragTexCoord + px) + texture(texture0, fragTexCoord - px)) * 0.3;
-                finalColor = vec4(c.rgb, 1.0);
-            }
-            """,
+        // The night look, four cheap passes (a software renderer pays for every pixel of each): a
+        // soft blur across, then down (_Blur, 0..1, mixes in the neighbouring pixels), the colour
+        // (_Desaturate, _Contrast, _Tint towards _TintR/G/B) with moving film grain (_Grain), and the
+        // dark edge (_Vignette). A property at 0 leaves the image as it is.
+        ("GraBlit", 0) => Head + Blur("vec2(_TexelSize.x, 0.0)"),
+        ("GraBlit", 1) => Head + Blur("vec2(0.0, _TexelSize.y)"),
         ("GraBlit", 2) => Head + """
             uniform float _Grain;
+            uniform float _Desaturate;
+            uniform float _Contrast;
+            uniform float _Tint;
+            uniform float _TintR;
+            uniform float _TintG;
+            uniform float _TintB;
             uniform float _Time;
             void main()
             {
-                vec4 c = texture(texture0, fragTexCoord);
-                float n = fract(sin(dot(fragTexCoord * (_Time + 1.0), vec2(12.9898, 78.233))) * 43758.5453);
-                finalColor = vec4(c.rgb + (n - 0.5) * _Grain, 1.0);
+                vec3 c = texture(texture0, fragTexCoord).rgb;
+                float l = dot(c, vec3(0.299, 0.587, 0.114));
+                c = mix(c, vec3(l), _Desaturate);
+                // Contrast turns about a dark grey: the night's middle, not the day's.
+                c = max((c - 0.2) * (1.0 + _Contrast) + 0.2, 0.0);
+                c *= mix(vec3(1.0), vec3(_TintR, _TintG, _TintB), _Tint);
+                // Grain in screen pixels, a new pattern 24 times a second, strongest in the mid-tones;
+                // a gradient noise, as cheap as a few multiplications.
+                vec2 p = gl_FragCoord.xy + floor(_Time * 24.0) * vec2(47.0, 23.0);
+                float n = fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715)))) - 0.5;
+                c += n * _Grain * (0.35 + sqrt(l));
+                finalColor = vec4(c, 1.0);
             }
             """,
         ("GraBlit", 3) => Head + """
             uniform float _Vignette;
+            uniform float _SceneVignette;
             void main()
             {
-                vec4 c = texture(texture0, fragTexCoord);
-                vec2 d = fragTexCoord - vec2(0.5);
-                float v = 1.0 - _Vignette * dot(d, d) * 2.5;
-                finalColor = vec4(c.rgb * clamp(v, 0.0, 1.0), 1.0);
+                vec3 c = texture(texture0, fragTexCoord).rgb;
+                vec2 d = (fragTexCoord - vec2(0.5)) * vec2(1.15, 1.0);
+                float r = dot(d, d) * 2.0;
+                c *= clamp(1.0 - _Vignette * r * (0.6 + 0.4 * r), 0.0, 1.0);
+                // The scene's own vignette, the same ring the window lays over a camera without effects.
+                vec2 q = (fragTexCoord - vec2(0.5)) * vec2(256.0, 144.0);
+                c *= 1.0 - clamp(_SceneVignette, 0.0, 1.0) * clamp((length(q) - 25.2) / 46.8, 0.0, 1.0);
+                finalColor = vec4(c, 1.0);
             }
             """,
         _ => null,
     };
+
+    private static string Blur(string step) => $$"""
+        uniform float _Blur;
+        uniform vec2 _TexelSize;
+        void main()
+        {
+            vec2 px = {{step}};
+            float w = clamp(_Blur, 0.0, 1.0) / 3.0;
+            vec3 c = texture(texture0, fragTexCoord).rgb * (1.0 - 2.0 * w)
+                + (texture(texture0, fragTexCoord + px).rgb + texture(texture0, fragTexCoord - px).rgb) * w;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
 }

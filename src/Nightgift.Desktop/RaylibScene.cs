@@ -16,13 +16,35 @@ internal sealed unsafe class RaylibScene : IDisposable
     private const int MaxLights = 8;
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
+    private Raylib_cs.Material _floorMaterial = Raylib.LoadMaterialDefault();
     private readonly Mesh[] _meshes;
     private readonly Matrix4x4[] _pre;
     private readonly int _locMode, _locViewPos, _locAmbient, _locFogColor, _locFogRange, _locLightCount, _locLightPos, _locLightColor, _locLightDir;
     private readonly Vector4[] _lightPos = new Vector4[MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[MaxLights];
+    private const int MaxSceneLights = 64;
+    private readonly Vector4[] _scenePos = new Vector4[MaxSceneLights];
+    private readonly Vector4[] _sceneColor = new Vector4[MaxSceneLights];
+    private readonly Vector4[] _sceneDir = new Vector4[MaxSceneLights];
+    private readonly Vector3[] _sceneWorldPos = new Vector3[MaxSceneLights];
+    private int _sceneLightCount;
+    private ulong _uploadedLights;
+    private int _uploadedMode;
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
+    private readonly List<(MeshRenderer R, float Dist)> _opaque = new();
+
+    private sealed class NearFirst : IComparer<(MeshRenderer R, float Dist)>
+    {
+        public static readonly NearFirst Instance = new();
+        public int Compare((MeshRenderer R, float Dist) a, (MeshRenderer R, float Dist) b) => a.Dist.CompareTo(b.Dist);
+    }
+
+    private sealed class FarFirst : IComparer<(MeshRenderer R, float Dist)>
+    {
+        public static readonly FarFirst Instance = new();
+        public int Compare((MeshRenderer R, float Dist) a, (MeshRenderer R, float Dist) b) => b.Dist.CompareTo(a.Dist);
+    }
     private static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1, 1, -1);
 
     public RaylibScene()
@@ -66,11 +88,10 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public static RColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    public void Draw(GameEngine engine, Camera cam, int width, int height)
+    private static Camera3D ToRl(Camera cam)
     {
-        var settings = engine.Render.Settings;
         var t = cam.transform;
-        var camera = new Camera3D
+        return new Camera3D
         {
             Position = ToRl(t.position),
             Target = ToRl(t.position + t.forward),
@@ -78,8 +99,33 @@ internal sealed unsafe class RaylibScene : IDisposable
             FovY = cam.fieldOfView,
             Projection = CameraProjection.Perspective,
         };
+    }
+
+    /// <summary>
+    /// The measuring floor: every renderer's mesh in its material's colour through raylib's default
+    /// shader, straight to the screen, with no lights, fog, culling or sorting.
+    /// </summary>
+    public void DrawFloor(GameEngine engine, Camera cam)
+    {
         Raylib.ClearBackground(ToRl(cam.background));
-        Raylib.BeginMode3D(camera);
+        Raylib.BeginMode3D(ToRl(cam));
+        var renderers = engine.Render.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.material == null) continue;
+            _floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.material.color);
+            DrawMeshOf(r, _floorMaterial);
+        }
+        Raylib.EndMode3D();
+    }
+
+    public void Draw(GameEngine engine, Camera cam, int width, int height)
+    {
+        var settings = engine.Render.Settings;
+        var t = cam.transform;
+        Raylib.ClearBackground(ToRl(cam.background));
+        Raylib.BeginMode3D(ToRl(cam));
 
         var viewPos = ToRl(t.position);
         Raylib.SetShaderValue(_shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
@@ -87,64 +133,119 @@ internal sealed unsafe class RaylibScene : IDisposable
         Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(settings.fogStart, Math.Max(settings.fogEnd, settings.fogStart + 0.01f)), ShaderUniformDataType.Vec2);
 
-        var lights = engine.Render.Lights;
-        var n = 0;
-        for (var i = 0; i < lights.Count && n < MaxLights; i++)
-        {
-            var l = lights[i];
-            var c = l.color;
-            _lightColor[n] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, Math.Max(0.01f, l.range));
-            _lightPos[n] = new Vector4(ToRl(l.transform.position), l.type == LightType.Directional ? 1 : 0);
-            _lightDir[n] = new Vector4(ToRl(l.transform.forward), 0);
-            n++;
-        }
-        Raylib.SetShaderValue(_shader, _locLightCount, n, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(_shader, _locLightPos, _lightPos, ShaderUniformDataType.Vec4, MaxLights);
-        Raylib.SetShaderValueV(_shader, _locLightColor, _lightColor, ShaderUniformDataType.Vec4, MaxLights);
-        Raylib.SetShaderValueV(_shader, _locLightDir, _lightDir, ShaderUniformDataType.Vec4, MaxLights);
+        GatherLights(engine.Render.Lights);
+        _uploadedLights = ulong.MaxValue;
+        _uploadedMode = -1;
 
         var aspect = height > 0 ? (float)width / height : 1.7777f;
         var renderers = engine.Render.Renderers;
+        var eye = t.position;
         _transparent.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var m = r.material;
             if (m == null) continue;
-            if (m.color.a < 0.999f || m.shader == "Transparent")
+            var transparent = m.color.a < 0.999f || m.shader == "Transparent";
+            if (transparent && m.color.a <= 0.001f) continue;
+            var b = r.bounds;
+            if (!cam.Sees(b, aspect)) continue;
+            if (transparent) _transparent.Add((r, Vector3.DistanceSquared(b.Center, eye)));
+            else
             {
-                if (m.color.a > 0.001f) _transparent.Add((r, Vector3.DistanceSquared(r.transform.position, t.position)));
-                continue;
+                // By the box's nearest point, so the wall beside the eye counts as near however long it is.
+                var gap = Vector3.Max(Vector3.Abs(b.Center - eye) - b.Extents, Vector3.Zero);
+                _opaque.Add((r, gap.LengthSquared() + 0.001f * Vector3.DistanceSquared(b.Center, eye)));
             }
-            if (!cam.Sees(r.bounds, aspect)) continue;
-            DrawRenderer(r, m);
         }
+        // Near things first: what they hide then fails the depth test before it is shaded, and a
+        // software renderer spends most of a frame shading.
+        _opaque.Sort(NearFirst.Instance);
+        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].R, _opaque[i].R.material!, _opaque[i].R.bounds);
+        _opaque.Clear();
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
+            _transparent.Sort(FarFirst.Instance);
             Rlgl.DisableDepthMask();
-            for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].R, _transparent[i].R.material!);
+            for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].R, _transparent[i].R.material!, _transparent[i].R.bounds);
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
     }
 
-    private void DrawRenderer(MeshRenderer r, Nightgift.Engine.Rendering.Material m)
+    // Every light of the scene, in the shader's terms, once a frame.
+    private void GatherLights(List<Light> lights)
+    {
+        _sceneLightCount = 0;
+        for (var i = 0; i < lights.Count && _sceneLightCount < MaxSceneLights; i++)
+        {
+            var l = lights[i];
+            if (l.intensity <= 0) continue;
+            var c = l.color;
+            var k = _sceneLightCount++;
+            var pos = l.transform.position;
+            _scenePos[k] = new Vector4(ToRl(pos), l.type == LightType.Directional ? 1 : 0);
+            _sceneColor[k] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, Math.Max(0.01f, l.range));
+            _sceneDir[k] = new Vector4(ToRl(l.transform.forward), 0);
+            _sceneWorldPos[k] = pos;
+        }
+    }
+
+    // The shader lights a pixel with every light it is given, so an object gets only the lights
+    // whose range reaches its box (moonlight reaches everything); the set is sent only when it changes.
+    private void UseLightsFor(in Bounds b)
+    {
+        ulong set = 0;
+        var n = 0;
+        for (var k = 0; k < _sceneLightCount && n < MaxLights; k++)
+        {
+            if (_scenePos[k].W < 0.5f)
+            {
+                var range = _sceneColor[k].W;
+                var d = Vector3.Max(Vector3.Abs(_sceneWorldPos[k] - b.Center) - b.Extents, Vector3.Zero);
+                if (d.LengthSquared() >= range * range) continue;
+            }
+            set |= 1UL << k;
+            _lightPos[n] = _scenePos[k];
+            _lightColor[n] = _sceneColor[k];
+            _lightDir[n] = _sceneDir[k];
+            n++;
+        }
+        if (set == _uploadedLights) return;
+        _uploadedLights = set;
+        Raylib.SetShaderValue(_shader, _locLightCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(_shader, _locLightPos, _lightPos, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(_shader, _locLightColor, _lightColor, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(_shader, _locLightDir, _lightDir, ShaderUniformDataType.Vec4, n);
+    }
+
+    private void DrawRenderer(MeshRenderer r, Nightgift.Engine.Rendering.Material m, in Bounds b)
     {
         var mode = m.shader switch { "Unlit" => 1, "Emissive" => 2, _ => 0 };
-        Raylib.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
+        if (mode != _uploadedMode)
+        {
+            _uploadedMode = mode;
+            Raylib.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
+        }
+        if (mode == 0) UseLightsFor(b);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
+        DrawMeshOf(r, _material);
+    }
+
+    private void DrawMeshOf(MeshRenderer r, Raylib_cs.Material material)
+    {
         var world = r.transform.WorldMatrix;
         var kind = (int)r.mesh;
         if (r.mesh == PrimitiveMesh.Capsule)
         {
             // A cylinder with a sphere at each end, two units tall like the collider.
-            Raylib.DrawMesh(_meshes[kind], _material, ToRaylib(_pre[kind] * world));
-            Raylib.DrawMesh(_capsuleCap, _material, ToRaylib(Matrix4x4.CreateTranslation(0, 0.5f, 0) * world));
-            Raylib.DrawMesh(_capsuleCap, _material, ToRaylib(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
+            Raylib.DrawMesh(_meshes[kind], material, ToRaylib(_pre[kind] * world));
+            Raylib.DrawMesh(_capsuleCap, material, ToRaylib(Matrix4x4.CreateTranslation(0, 0.5f, 0) * world));
+            Raylib.DrawMesh(_capsuleCap, material, ToRaylib(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
             return;
         }
-        Raylib.DrawMesh(_meshes[kind], _material, ToRaylib(_pre[kind] * world));
+        Raylib.DrawMesh(_meshes[kind], material, ToRaylib(_pre[kind] * world));
     }
 
     /// <summary>An engine world matrix as raylib wants it: Z flipped on both sides, column-major.</summary>

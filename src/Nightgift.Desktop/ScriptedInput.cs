@@ -33,6 +33,7 @@ public sealed class ScriptedInput
             if (parts.Length == 0) continue;
             if (parts.Length < 2 || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t))
                 throw new FormatException($"{file}:{lineNo}: expected 'TIME ACTION ARGS'");
+            if (!double.IsFinite(t)) throw new FormatException($"{file}:{lineNo}: the time '{parts[0]}' is not a finite number");
             var verb = parts[1];
             var args = parts[2..];
             var need = verb switch
@@ -47,8 +48,8 @@ public sealed class ScriptedInput
                 throw new FormatException($"{file}:{lineNo}: unknown key '{args[0]}'");
             if (verb is "click" or "joystick" or "drag" or "move")
                 foreach (var a in args)
-                    if (!float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
-                        throw new FormatException($"{file}:{lineNo}: '{a}' is not a number");
+                    if (!float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+                        throw new FormatException($"{file}:{lineNo}: '{a}' is not a finite number");
             s._actions.Add(new Step(t, verb, args, lineNo));
         }
         s._actions.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));

@@ -6,19 +6,16 @@ internal static class Shaders
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPos;
         out vec3 fragNormal;
-        out vec2 fragTexCoord;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -27,8 +24,6 @@ internal static class Shaders
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform int mode;
         uniform vec3 viewPos;
@@ -42,7 +37,8 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * texture(texture0, fragTexCoord);
+            // No lit material has a texture: the colour alone, without a read per pixel.
+            vec4 base = colDiffuse;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 col = base.rgb;

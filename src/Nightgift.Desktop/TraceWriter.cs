@@ -13,7 +13,8 @@ public sealed class TraceWriter : IDisposable
         if (file == null) { _out = Console.Out; return; }
         var dir = Path.GetDirectoryName(Path.GetFullPath(file));
         if (dir != null) Directory.CreateDirectory(dir);
-        _out = new StreamWriter(file, append: false) { AutoFlush = false };
+        // Line by line: a run that is killed keeps everything it traced.
+        _out = new StreamWriter(file, append: false) { AutoFlush = true };
         _own = true;
     }
 

@@ -9,7 +9,7 @@ namespace Nightgift.Desktop;
 /// <summary>The real window: draws the scene and the UI, plays audio, feeds keyboard and mouse.</summary>
 internal static unsafe class WindowHost
 {
-    public static int Run(GameEngine engine, CommandLine cl, ScriptedInput? script, FrameStats? stats)
+    public static int Run(GameEngine engine, CommandLine cl, HostLoop loop, FrameStats? stats)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -50,12 +50,10 @@ internal static unsafe class WindowHost
 
         engine.ScreenWidth = Raylib.GetScreenWidth();
         engine.ScreenHeight = Raylib.GetScreenHeight();
-        engine.Scenes.LoadNow(cl.Scene ?? Nightgift.Game.GameSetup.FirstScene);
-        var stopAtScene = cl.UntilScene;
-        var reached = false;
-        if (stopAtScene != null) engine.Scenes.Loaded += n => { if (n == stopAtScene) reached = true; };
-        var code = 0;
-        while (!Raylib.WindowShouldClose())
+        loop.Start();
+        // The player's own pointer stays out while a script or the story player owns it; the keyboard still works.
+        var pointer = cl.InputFile == null && loop.Player == null;
+        while (!loop.Done() && !Raylib.WindowShouldClose())
         {
             var frameStart = Stopwatch.GetTimestamp();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
@@ -64,47 +62,54 @@ internal static unsafe class WindowHost
 
             engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-            // A script, when given, owns the pointer; the keyboard still works.
-            FeedInput(engine, pointer: script == null);
-            script?.Apply(engine);
+            FeedInput(engine, pointer);
+            // The frame about to run lasts what the last one took: the story player turns the view by it.
+            var frame = Raylib.GetFrameTime();
+            loop.BeforeStep(Math.Min(frame, Nightgift.Engine.Core.TimeState.MaxFrame));
 
             var engineStart = Stopwatch.GetTimestamp();
-            engine.Step(Raylib.GetFrameTime());
+            engine.Step(frame);
             var engineMs = FrameStats.Ticks(engineStart);
             ApplyCursorCapture(engine);
 
             Raylib.BeginDrawing();
             var cam = engine.Render.MainCamera;
-            if (cam != null)
+            var floor = cl.Floor || (cl.BesideFloor && engine.Time.frameCount % 2 == 1);
+            var vignetteDrawn = false;
+            if (cam != null && floor) scene.DrawFloor(engine, cam);
+            else if (cam != null)
             {
                 // Image effects run after the camera renders, also while the game is paused.
                 var withEffects = effects.Begin(cam, engine.ScreenWidth, engine.ScreenHeight);
+                vignetteDrawn = withEffects && effects.DrawsVignette;
                 scene.Draw(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
                 if (withEffects) effects.End(effectFailed);
             }
             else Raylib.ClearBackground(Color.Black);
             var v = engine.Render.Settings.vignette;
-            if (cam != null && v > 0)
+            if (cam != null && v > 0 && !floor && !vignetteDrawn)
                 Raylib.DrawTexturePro(vignette, new Rectangle(0, 0, vignette.Width, vignette.Height),
                     new Rectangle(0, 0, engine.ScreenWidth, engine.ScreenHeight), Vector2.Zero, 0, new Color(255, 255, 255, (int)(Math.Clamp(v, 0, 1) * 255)));
-            ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
+            if (!floor) ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
             while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1)
             {
                 var (_, file) = shots.Dequeue();
                 Rlgl.DrawRenderBatchActive(); // what was drawn so far is still batched
                 var img = Raylib.LoadImageFromScreen();
-                var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-                if (dir != null) Directory.CreateDirectory(dir);
-                Raylib.ExportImage(img, file);
+                bool saved;
+                try
+                {
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+                    if (dir != null) Directory.CreateDirectory(dir);
+                    saved = Raylib.ExportImage(img, file);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { saved = false; }
                 Raylib.UnloadImage(img);
-                engine.Log.Info("Screenshot saved to " + file);
+                if (saved) engine.Log.Info("Screenshot saved to " + file);
+                else engine.Log.Warning("Screenshot could not be saved to " + file);
             }
             Raylib.EndDrawing();
-            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime);
-
-            if (engine.System.QuitRequested || reached) break;
-            if (cl.Seconds is { } s && engine.Time.time >= s - 1e-9) break;
-            if (cl.Frames is { } f && engine.Time.frameCount >= f) break;
+            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime, floor);
         }
         // GPU resources go before the window that owns their context.
         Raylib.UnloadTexture(vignette);
@@ -114,7 +119,7 @@ internal static unsafe class WindowHost
         scene.Dispose();
         if (audioReady) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
-        return code;
+        return loop.Code;
     }
 
     private static void FeedInput(GameEngine engine, bool pointer)

@@ -17,7 +17,7 @@ static class Program
             return 1;
         }
 
-        var clips = Sfx.All().Concat(SfxLoops.All()).Concat(Footsteps.All()).Concat(Voices.All()).Concat(Ambience.All()).Concat(HomeProps.All()).Concat(MasterPlace.All());
+        var clips = Sfx.All().Concat(SfxLoops.All()).Concat(Footsteps.All()).Concat(Voices.All()).Concat(Ambience.All()).Concat(HomeProps.All()).Concat(MasterPlace.All()).Concat(Otherworld.All());
         long total = 0;
         int count = 0;
         foreach (var clip in clips)

@@ -14,6 +14,12 @@ public interface IAudioBackend
     void Update();
     /// <summary>The source is gone: whatever the device holds for it is let go.</summary>
     void Release(AudioSource source);
+
+    /// <summary>The volume every sound is multiplied by, 0..1.</summary>
+    void SetMasterVolume(float volume);
+
+    /// <summary>Holds every sound where it is (true) or lets them go on (false).</summary>
+    void SetPaused(bool paused);
 }
 
 public sealed class AudioSystem
@@ -23,7 +29,48 @@ public sealed class AudioSystem
 
     internal AudioSystem(GameEngine engine) => _engine = engine;
 
-    public IAudioBackend? Backend { get; set; }
+    private IAudioBackend? _backend;
+    private float _master = 1f;
+    private bool _paused;
+
+    public IAudioBackend? Backend
+    {
+        get => _backend;
+        set
+        {
+            _backend = value;
+            _backend?.SetMasterVolume(_master);
+            if (_paused) _backend?.SetPaused(true);
+        }
+    }
+
+    /// <summary>The player's master volume, 0..1; anything else is brought into range (not a number: full volume).</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (v == _master) return;
+            _master = v;
+            _backend?.SetMasterVolume(v);
+        }
+    }
+
+    /// <summary>
+    /// Sound held where it is, as a phone holds it behind a full-screen advertisement. Sounds started
+    /// meanwhile wait with the rest.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (value == _paused) return;
+            _paused = value;
+            _backend?.SetPaused(value);
+        }
+    }
     public IReadOnlyList<AudioEvent> Record => _record;
     /// <summary>Keep the record; the window host turns it off, since it plays the sounds instead.</summary>
     public bool Recording { get; set; } = true;

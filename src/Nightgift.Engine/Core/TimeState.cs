@@ -11,7 +11,26 @@ public sealed class TimeState
     public float deltaTime { get; internal set; }
     public float unscaledDeltaTime { get; internal set; }
     public float fixedDeltaTime { get; set; } = 0.02f;
-    public float timeScale { get; set; } = 1f;
+    private float _scale = 1f;
+
+    /// <summary>
+    /// The global time scale: the game's own (1 normal, 0 its pause menu), but 0 whatever the game set
+    /// while the platform holds it (<see cref="platformHold"/>).
+    /// </summary>
+    public float timeScale
+    {
+        get => platformHold ? 0f : _scale;
+        set => _scale = value;
+    }
+
+    /// <summary>The game's own time scale, which the platform's hold leaves as it is.</summary>
+    public float gameTimeScale => _scale;
+
+    /// <summary>
+    /// Something of the platform's stands in front of the game (a full-screen advertisement), as a
+    /// phone's would: game time stands still until it goes, and the game's own pause is not touched.
+    /// </summary>
+    public bool platformHold { get; set; }
     public long frameCount { get; internal set; }
 
     /// <summary>Game time owed to the physics steps.</summary>

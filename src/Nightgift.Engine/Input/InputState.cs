@@ -134,6 +134,12 @@ public sealed class InputState
         if (PointerUp) _clickArmed = false;
     }
 
+    /// <summary>A key that went down this frame as the overlay that owns the input sees it.</summary>
+    public bool OverlayKeyDown(Key k) => _down[(int)k];
+
+    /// <summary>The key's press this frame is used up: nothing after this sees it go down.</summary>
+    public void ConsumeKeyDown(Key k) => _down[(int)k] = false;
+
     public bool GetKey(Key k) => !Modal && _held[(int)k];
     public bool GetKeyDown(Key k) => !Modal && _down[(int)k];
     public bool GetKeyUp(Key k) => !Modal && _up[(int)k];

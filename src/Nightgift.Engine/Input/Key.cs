@@ -27,6 +27,8 @@ public static class KeyNames
             "ctrl" => "LeftControl",
             _ => text,
         };
-        return Enum.TryParse(t, ignoreCase: true, out key) && key != Key.None;
+        // Enum parsing also takes numbers ("12"), which name no key.
+        if (t.Length == 0 || !char.IsLetter(t[0])) return false;
+        return Enum.TryParse(t, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
     }
 }

@@ -15,12 +15,12 @@ public sealed class Camera : Behaviour
     protected override void OnEnable() => GameEngine.Current.Render.Cameras.Add(this);
     protected override void OnDisable() => GameEngine.Current.Render.Cameras.Remove(this);
 
-    /// <summary>The image effects on this camera, in component order.</summary>
+    /// <summary>The image effects on this camera that have work this frame, in component order.</summary>
     public void GetImageEffects(List<ImageEffect> into)
     {
         var comps = gameObject.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is ImageEffect e && e.enabled) into.Add(e);
+            if (comps[i] is ImageEffect e && e.enabled && !e.leavesImageAsIs) into.Add(e);
     }
 
     /// <summary>Whether a world-space box meets the view (a frustum test, no occlusion).</summary>

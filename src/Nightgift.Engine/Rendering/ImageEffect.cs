@@ -9,6 +9,9 @@ public sealed class RenderImage
     public int Width { get; }
     public int Height { get; }
     public object? HostHandle { get; set; }
+
+    /// <summary>The pool's size generation the image was made in.</summary>
+    internal int Generation;
 }
 
 /// <summary>What an image effect may ask of the host: pooled temporary images and full-screen material passes.</summary>
@@ -24,6 +27,12 @@ public interface IImageEffectContext
 public abstract class ImageEffect : Behaviour
 {
     public abstract void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination);
+
+    /// <summary>True when this frame's image would come out as it went in: the effect is not run and costs no pass.</summary>
+    public virtual bool leavesImageAsIs => false;
+
+    /// <summary>True when the effect draws the scene's vignette (<see cref="RenderSettings.vignette"/>) itself, so the host does not lay it over.</summary>
+    public virtual bool drawsSceneVignette => false;
 }
 
 /// <summary>A context that only counts what it is asked, for headless hosts and tests.</summary>

@@ -22,6 +22,8 @@ public sealed class Dropdown : Behaviour, IPointerClickHandler
     public Color selectedColor = new(0.35f, 0.28f, 0.16f, 1f);
     public FontAsset? itemFont;
     public float itemFontSize = 24f;
+    /// <summary>Where the open list hangs from the dropdown's bottom centre, so that a panel can keep it inside.</summary>
+    public Vector2 listOffset;
 
     private int _value;
     private GameObject? _list;
@@ -83,6 +85,7 @@ public sealed class Dropdown : Behaviour, IPointerClickHandler
         var rt = list.AddComponent<RectTransform>();
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
         rt.pivot = new Vector2(0.5f, 1f);
+        rt.anchoredPosition = listOffset;
         rt.sizeDelta = new Vector2(columns * itemWidth + 16, rows * itemHeight + 16);
         list.AddComponent(new Image { color = listColor, roundness = 8 });
         for (var i = 0; i < options.Count; i++)

@@ -4,7 +4,7 @@ using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Sequences;
-using Nightgift.Engine.Settings;
+using Nightgift.Game.Shell;
 using Nightgift.Engine.UI;
 
 namespace Nightgift.Game.Dialogue;
@@ -32,7 +32,24 @@ public class Dialogue : Behaviour
     private WaitSeconds? _charWait;
     private WaitUntil? _pressWait;
 
+    /// <summary>What the box adds around its text (the text's own margins).</summary>
+    public float boxPadding = 24f;
+
     protected override void Awake() => instance = this;
+
+    protected override void Start() => FitBox(SettingKeys.ReadLanguage());
+
+    /// <summary>The box takes the height the language's tallest line needs.</summary>
+    private void FitBox(Language language)
+    {
+        var box = background!.rectTransform;
+        if (box == null) return;
+        var h = LanguageFonts.DialogueTextHeight(language) + boxPadding;
+        if (box.sizeDelta.Y == h) return;
+        box.sizeDelta = new System.Numerics.Vector2(box.sizeDelta.X, h);
+        box.Invalidate();
+        text!.rectTransform?.Invalidate();
+    }
 
     protected override void Update()
     {
@@ -56,8 +73,9 @@ public class Dialogue : Behaviour
             var (code, line) = Lines.Split(Lines.getLine(i));
             var role = code == null ? "SON" : GetRole(code);
             state = 1;
-            var language = PlayerPrefs.GetInt(Lines.LanguageKey, 0);
-            var shown = language == 5 ? GetRoleArabic(role) : language == 21 ? GetRolePersian(role) : role;
+            var language = SettingKeys.ReadLanguage();
+            FitBox(language);
+            var shown = language == Language.Arabic ? GetRoleArabic(role) : language == Language.Persian ? GetRolePersian(role) : role;
             var clips = VoicePaths.For(role);
             for (var k = 0; k < line.Length; k++)
             {

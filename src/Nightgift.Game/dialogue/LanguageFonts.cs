@@ -9,16 +9,33 @@ public static class LanguageFonts
 
     public readonly record struct Choice(Slot Font, float DialogueSize, float LetterSize, FontStyle LetterStyle);
 
-    public static Choice For(int language) => language switch
+    public static Choice For(Language language) => language switch
     {
-        5 => new(Slot.Arabic, 40, 42, FontStyle.Normal),
-        21 => new(Slot.Persian, 45, 45, FontStyle.Normal),
-        2 => new(Slot.Chinese, 50, 50, FontStyle.Normal),
-        16 or 17 => new(Slot.Russian, 40, 41, FontStyle.Normal),
-        11 => new(Slot.Korean, 45, 45, FontStyle.Normal),
-        12 => new(Slot.Japanese, 45, 45, FontStyle.Bold),
-        19 => new(Slot.Thai, 45, 45, FontStyle.Bold),
+        Language.Arabic => new(Slot.Arabic, 40, 42, FontStyle.Normal),
+        Language.Persian => new(Slot.Persian, 45, 45, FontStyle.Normal),
+        Language.Chinese => new(Slot.Chinese, 50, 50, FontStyle.Normal),
+        Language.Russian or Language.Ukrainian => new(Slot.Russian, 40, 41, FontStyle.Normal),
+        Language.Korean => new(Slot.Korean, 45, 45, FontStyle.Normal),
+        Language.Japanese => new(Slot.Japanese, 45, 45, FontStyle.Bold),
+        Language.Thai => new(Slot.Thai, 45, 45, FontStyle.Bold),
         _ => new(Slot.Latin, 38, 38, FontStyle.Normal),
+    };
+
+    /// <summary>
+    /// The height, in canvas units, of the dialogue text that the language's tallest line needs with
+    /// its speaker's label, in its dialogue font and size on the dialogue box's width: the box is as
+    /// tall as that and no taller.
+    /// </summary>
+    public static float DialogueTextHeight(Language language) => language switch
+    {
+        Language.Arabic => 112,
+        Language.Persian => 188,
+        Language.Chinese => 220,
+        Language.Russian or Language.Ukrainian => 166,
+        Language.Korean => 198,
+        Language.Japanese => 264,
+        Language.Thai => 208,
+        _ => 158,
     };
 
     /// <summary>Picks from a behaviour's own eight font fields.</summary>

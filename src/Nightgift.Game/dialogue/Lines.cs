@@ -1,5 +1,4 @@
-using Nightgift.Engine.Platform;
-using Nightgift.Engine.Settings;
+using Nightgift.Game.Shell;
 
 namespace Nightgift.Game.Dialogue;
 
@@ -9,12 +8,10 @@ namespace Nightgift.Game.Dialogue;
 /// </summary>
 public static partial class Lines
 {
-    public const int LanguageCount = 22;
+    public const int LanguageCount = Languages.Count;
     public const int LineCount = 214;
-    public const string LanguageKey = "language";
 
     private static string[,]? _lines;
-    private static int _warnedLanguage = int.MinValue;
 
     /// <summary>Each language's name in its own language, in the order of the language index.</summary>
     public static readonly string[] LanguageNames =
@@ -28,20 +25,7 @@ public static partial class Lines
     public static string[,] lines => _lines ??= Build();
 
     /// <summary>The line in the stored language, speaker code still attached. Read anew on every call.</summary>
-    public static string getLine(int index) => lines[CurrentLanguage(), index];
-
-    /// <summary>The stored language index. A value outside the table (a damaged or hand-edited settings file) reads as English.</summary>
-    public static int CurrentLanguage()
-    {
-        var language = PlayerPrefs.GetInt(LanguageKey, 0);
-        if (language is >= 0 and < LanguageCount) return language;
-        if (_warnedLanguage != language)
-        {
-            _warnedLanguage = language;
-            Log.Warning($"The stored language {language} is not one of the game's 22 languages; showing English.");
-        }
-        return 0;
-    }
+    public static string getLine(int index) => lines[(int)SettingKeys.ReadLanguage(), index];
 
     private static string[,] Build()
     {

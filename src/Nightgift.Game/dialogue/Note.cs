@@ -3,7 +3,7 @@ using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Sequences;
-using Nightgift.Engine.Settings;
+using Nightgift.Game.Shell;
 using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Player;
@@ -66,7 +66,7 @@ public class Note : Behaviour
 
     public void UpdateTextFont()
     {
-        var rule = LanguageFonts.For(PlayerPrefs.GetInt(Lines.LanguageKey, 0));
+        var rule = LanguageFonts.For(SettingKeys.ReadLanguage());
         text!.font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
         text.fontStyle = rule.LetterStyle;
         text.fontSize = rule.LetterSize;

@@ -3,9 +3,10 @@ using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Sequences;
-using Nightgift.Engine.Settings;
+using Nightgift.Game.Shell;
 using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
+using Nightgift.Game.Chapters;
 using Nightgift.Game.Player;
 
 namespace Nightgift.Game.Dialogue;
@@ -48,8 +49,10 @@ public class Spell : Behaviour
         if (spell != null && spell.activeSelf) GameEngine.Current.Input.FreeCursor();
         if (!reading || !(Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0))) return;
         reading = false;
-        // Reading the page is an event of the spell's chapter, which has no script to tell yet; the page
-        // only goes. The player stays held: what follows the reading is the chapter's to do.
+        // Reading the page moves its chapter on; the player stays held, since what follows is the
+        // chapter's to do. A page in a room without that chapter only goes.
+        var chapter = Manager4.instance;
+        if (chapter != null && chapter.gameObject.IsAlive) chapter.TriggerEvent();
         Destroy(spell);
         Destroy(gameObject);
     }
@@ -57,7 +60,7 @@ public class Spell : Behaviour
     /// <summary>The font only: the page keeps the size and style it was given.</summary>
     public void UpdateTextFont()
     {
-        var rule = LanguageFonts.For(PlayerPrefs.GetInt(Lines.LanguageKey, 0));
+        var rule = LanguageFonts.For(SettingKeys.ReadLanguage());
         text!.font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
     }
 }

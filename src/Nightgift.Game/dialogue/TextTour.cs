@@ -44,7 +44,7 @@ public class TextTour : Behaviour
 
     private void Show()
     {
-        var rule = LanguageFonts.For(language);
+        var rule = LanguageFonts.For((Language)language);
         var font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
         if (heading != null)
             heading.text = $"{language + 1}/22  {Lines.LanguageNames[language]}  ·  {rule.Font}, " +

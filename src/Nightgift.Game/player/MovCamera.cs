@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nightgift.Engine.Core;
-using Nightgift.Engine.Settings;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Shell;
 
@@ -26,7 +25,7 @@ public class MovCamera : Behaviour, IDragHandler, IEndDragHandler
     public bool isDragging;
 
     /// <summary>Whether the stored look scheme is mouse look (the desktop default) rather than dragging.</summary>
-    public static bool MouseLookChosen => PlayerPrefs.GetInt(SettingKeys.Look, SettingKeys.LookDefault) != SettingKeys.LookDrag;
+    public static bool MouseLookChosen => SettingKeys.ReadLook() == SettingKeys.LookMouse;
 
     public void OnDrag(PointerEventData e)
     {

@@ -4,7 +4,7 @@ using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Physics;
-using Nightgift.Engine.Settings;
+using Nightgift.Game.Shell;
 
 namespace Nightgift.Game.Player;
 
@@ -81,7 +81,7 @@ public class PlayerMovement : Behaviour
     protected override void Start()
     {
         currentWalkSpeed = walkSpeed;
-        mouseSpeed = PlayerPrefs.GetFloat("mouse", 70f);
+        mouseSpeed = SettingKeys.ReadSensitivity();
     }
 
     protected override void Update()

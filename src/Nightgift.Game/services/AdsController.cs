@@ -280,7 +280,7 @@ public class AdsController : Behaviour
             _rewardedInterstitialAd.Show(_onReward);
             return;
         }
-        // The services manager's no-ad notice slides in here once that manager is part of the game.
+        QuorvelStudioManager.Live?.ShowNoAdNotification();
         RequestAndLoadRewardedAd(adName);
         Log.Error("Rewarded interstitial ad is not ready yet.");
     }

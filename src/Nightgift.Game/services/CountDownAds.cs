@@ -1,6 +1,7 @@
 using System.Collections;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Sequences;
+using Nightgift.Engine.UI;
 
 namespace Nightgift.Game.Services;
 
@@ -16,10 +17,16 @@ public class CountDownAds : Behaviour
 
     [Nightgift.Engine.Content.Required] public GameObject? Child;
 
+    /// <summary>The overlay's caption, which says where the countdown leads.</summary>
+    public Label? caption;
+    public string nightCaption = "The next night begins in";
+    public string menuCaption = "Back to the menu in";
+
     protected override void Awake() => instance = this;
 
     public void StartCountDown(string scene)
     {
+        if (caption != null) caption.text = scene == "Main" ? menuCaption : nightCaption;
         Child!.SetActive(true);
         StartSequence(ITimer(scene));
     }

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Core;
 using Nightgift.Engine.Rendering;
 
 namespace Nightgift.Game.Shell;
@@ -9,9 +10,17 @@ public class GraBlit : ImageEffect
 
     private PostProcessProfile? _applied;
 
+    /// <summary>The material property that carries the scene's own vignette into the last pass.</summary>
+    public const string SceneVignette = "_SceneVignette";
+
+    // The last pass darkens the edge anyway; the scene's vignette joins it there instead of costing
+    // a full-screen draw of its own.
+    public override bool drawsSceneVignette => true;
+
     public override void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination)
     {
         ApplyProfile();
+        mat?.SetFloat(SceneVignette, GameEngine.Current?.Render.Settings.vignette ?? 0f);
         var t1 = context.GetTemporary(source.Width, source.Height);
         context.Blit(source, t1, mat, 0);
         var t2 = context.GetTemporary(source.Width, source.Height);

@@ -12,8 +12,9 @@ using Nightgift.Game.Player;
 namespace Nightgift.Game.Shell;
 
 /// <summary>
-/// The options panel: language, look sensitivity, brightness and the filter number, kept in the
-/// settings store. With <see cref="active"/> it is also a chapter's pause menu.
+/// The options panel: language, look sensitivity, brightness, the look scheme, the master volume and
+/// the filter number, kept in the settings store. With <see cref="active"/> it is also a chapter's
+/// pause menu, with the same controls.
 /// </summary>
 public class Options : Behaviour
 {
@@ -28,14 +29,32 @@ public class Options : Behaviour
     public SceneEvent langChangedCallback = new();
     public Material? filter;
     public Slider? SliderSen;
+    /// <summary>Brightness, its value the brightness over its greatest (0.1).</summary>
+    public Slider? SliderBright;
+    /// <summary>Master volume, 0..1.</summary>
+    public Slider? SliderVolume;
+    /// <summary>The caption of the look-scheme button; the button calls <see cref="ToggleLook"/>.</summary>
+    public Label? lookLabel;
+    public string lookMouseText = "Look: mouse";
+    public string lookDragText = "Look: drag";
 
     protected override void Awake() => instance = this;
 
     protected override void Start()
     {
-        // Setting the controls runs their changed events, as a player's choice would.
-        if (langDrop != null) langDrop.value = PlayerPrefs.GetInt("language", 0);
-        if (SliderSen != null) SliderSen.value = PlayerPrefs.GetFloat("mouse", 70f) * 0.01f;
+        // Setting the controls runs their changed events, as a player's choice would; a stored
+        // language outside the table shows English and stays as it is until the player picks one.
+        if (langDrop != null)
+        {
+            var language = (int)SettingKeys.ReadLanguage();
+            if (SettingKeys.StoredLanguageIsValid()) langDrop.value = language;
+            else langDrop.SetValueWithoutNotify(language);
+        }
+        if (SliderSen != null) SliderSen.value = SettingKeys.ReadSensitivity() * 0.01f;
+        // The newer controls only mirror their settings.
+        SliderBright?.SetValueWithoutNotify(SettingKeys.ReadBrightness() / SettingKeys.BrightnessMax);
+        SliderVolume?.SetValueWithoutNotify(SettingKeys.ReadVolume());
+        RefreshLook();
     }
 
     protected override void Update()
@@ -50,14 +69,40 @@ public class Options : Behaviour
         else if (Input.GetKeyDown(Key.Alpha2) && active) ChangeSensitivity(1f);
         else if (Input.GetKeyDown(Key.Alpha3)) ChangeBrightness(-0.01f);
         else if (Input.GetKeyDown(Key.Alpha4)) ChangeBrightness(0.01f);
-        else if (Input.GetKeyDown(Key.Alpha5) && active) PlayerPrefs.SetInt("filter", (PlayerPrefs.GetInt("filter", 0) + 1) % 4);
+        else if (Input.GetKeyDown(Key.Alpha5) && active) PlayerPrefs.SetInt(SettingKeys.Filter, (SettingKeys.ReadFilter() + 1) % SettingKeys.FilterCount);
     }
 
     public void ChangeValueSen()
     {
-        var v = SliderSen!.value * 100f;
+        SettingKeys.WriteSensitivity(SliderSen!.value * 100f);
+        var v = SettingKeys.ReadSensitivity();
         if (Alive(PlayerMovement.instance)) PlayerMovement.instance!.mouseSpeed = v;
-        PlayerPrefs.SetFloat("mouse", v);
+    }
+
+    /// <summary>The brightness slider changed.</summary>
+    public void ChangeValueBrightness()
+    {
+        SettingKeys.WriteBrightness(SliderBright!.value * SettingKeys.BrightnessMax);
+        UpdateBrightness();
+    }
+
+    /// <summary>The volume slider changed: stored, and heard at once.</summary>
+    public void ChangeValueVolume()
+    {
+        SettingKeys.WriteVolume(SliderVolume!.value);
+        GameEngine.Current.Audio.MasterVolume = SettingKeys.ReadVolume();
+    }
+
+    /// <summary>The look-scheme button: mouse look and drag look take turns.</summary>
+    public void ToggleLook()
+    {
+        SettingKeys.WriteLook(SettingKeys.ReadLook() == SettingKeys.LookMouse ? SettingKeys.LookDrag : SettingKeys.LookMouse);
+        RefreshLook();
+    }
+
+    private void RefreshLook()
+    {
+        if (lookLabel != null) lookLabel.text = SettingKeys.ReadLook() == SettingKeys.LookDrag ? lookDragText : lookMouseText;
     }
 
     public void PauseTheGame()
@@ -98,7 +143,7 @@ public class Options : Behaviour
 
     public void HandleDropDown()
     {
-        PlayerPrefs.SetInt("language", langDrop!.value);
+        SettingKeys.WriteLanguage((Language)langDrop!.value);
         if (!active) return;
         UpdateTextFont();
         langChangedCallback.Invoke();
@@ -110,28 +155,29 @@ public class Options : Behaviour
         var box = GameObject.Find("Dialogue");
         var label = box?.GetComponentInChildren<Label>();
         if (label == null) return;
-        var rule = LanguageFonts.For(langDrop?.value ?? 0);
+        var rule = LanguageFonts.For(langDrop != null ? (Language)langDrop.value : SettingKeys.ReadLanguage());
         label.font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
         label.fontSize = rule.DialogueSize;
     }
 
     private void ChangeSensitivity(float d)
     {
-        var v = Math.Clamp(PlayerPrefs.GetFloat("mouse", 70f) + d, 0f, 100f);
-        PlayerPrefs.SetFloat("mouse", v);
+        SettingKeys.WriteSensitivity(SettingKeys.ReadSensitivity() + d);
+        var v = SettingKeys.ReadSensitivity();
         if (Alive(PlayerManager.instance)) PlayerManager.instance!.SetMouseSen(v);
     }
 
     private void ChangeBrightness(float d)
     {
-        var b = Math.Clamp(PlayerPrefs.GetFloat("brightness", 0f) + d, 0f, 0.1f);
+        var b = SettingKeys.ReadBrightness() + d;
         // Steps of 0.01 should land on them, not drift by float error.
         b = MathF.Round(b * 100f) / 100f;
-        PlayerPrefs.SetFloat("brightness", b);
+        SettingKeys.WriteBrightness(b);
+        SliderBright?.SetValueWithoutNotify(SettingKeys.ReadBrightness() / SettingKeys.BrightnessMax);
         UpdateBrightness();
     }
 
-    internal void UpdateBrightness() => filter?.SetFloat("_Brightness", PlayerPrefs.GetFloat("brightness", 0f));
+    internal void UpdateBrightness() => filter?.SetFloat("_Brightness", SettingKeys.ReadBrightness());
 
     /// <summary>Singletons of a scene that has gone stay set until the next scene brings its own.</summary>
     private static bool Alive(Behaviour? b) => b != null && b.gameObject.IsAlive;

@@ -59,8 +59,17 @@ public class ChapterNineAndEndTests
     {
         var game = new TestGame("Scene10");
         game.Step();
+        // Over the credits the store asks for a rating; the game waits for the answer.
+        var review = Nightgift.Engine.Platform.Services.PlatformServices.For(game.Engine).Review;
+        game.StepUntil(() => review.Dialog is { IsOpen: true }, 40);
+        var held = game.Engine.Time.time;
+        game.StepSeconds(3);
+        Assert.Equal(held, game.Engine.Time.time);
+        game.Press(Key.Escape);
+        Assert.False(review.Dialog!.IsOpen);
         game.StepUntil(() => game.World.FindActiveByName("Overlay") != null, 40);
         Assert.True(game.World.FindActiveByName("Credits") != null, "the credits are up when the countdown starts");
+        Assert.True(game.Logged("info", "In-app review completed successfully."));
         game.StepUntil(() => game.World.FindActiveByName("AdClose") != null || game.Engine.Scenes.ActiveSceneName == "Main", 20);
         if (game.World.FindActiveByName("AdClose") != null) game.Tap("AdClose");
         game.StepUntil(() => game.Engine.Scenes.ActiveSceneName == "Main", 5);

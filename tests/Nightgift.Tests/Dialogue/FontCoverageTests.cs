@@ -16,7 +16,7 @@ public class FontCoverageTests
         string[] roles = ["SON", "MOM", "DAD", "DOLL", "CAT", "KID", "COP", "ASHGRIN"];
         for (var lang = 0; lang < Lines.LanguageCount; lang++)
         {
-            var slot = LanguageFonts.For(lang).Font;
+            var slot = LanguageFonts.For((Language)lang).Font;
             var font = g.Engine.Resources.Load<FontAsset>("Fonts/" + slot);
             Assert.NotNull(font);
             var texts = new List<string>();
@@ -36,12 +36,12 @@ public class FontCoverageTests
     [Fact]
     public void The_font_rule_gives_each_caller_its_size_and_style()
     {
-        Assert.Equal(new LanguageFonts.Choice(LanguageFonts.Slot.Arabic, 40, 42, FontStyle.Normal), LanguageFonts.For(5));
-        Assert.Equal(LanguageFonts.Slot.Russian, LanguageFonts.For(17).Font);
-        Assert.Equal((40f, 41f), (LanguageFonts.For(16).DialogueSize, LanguageFonts.For(16).LetterSize));
-        Assert.Equal(FontStyle.Bold, LanguageFonts.For(12).LetterStyle);
-        Assert.Equal(FontStyle.Bold, LanguageFonts.For(19).LetterStyle);
-        Assert.Equal(new LanguageFonts.Choice(LanguageFonts.Slot.Latin, 38, 38, FontStyle.Normal), LanguageFonts.For(1));
-        Assert.Equal((LanguageFonts.Slot.Chinese, 50f), (LanguageFonts.For(2).Font, LanguageFonts.For(2).DialogueSize));
+        Assert.Equal(new LanguageFonts.Choice(LanguageFonts.Slot.Arabic, 40, 42, FontStyle.Normal), LanguageFonts.For(Language.Arabic));
+        Assert.Equal(LanguageFonts.Slot.Russian, LanguageFonts.For(Language.Ukrainian).Font);
+        Assert.Equal((40f, 41f), (LanguageFonts.For(Language.Russian).DialogueSize, LanguageFonts.For(Language.Russian).LetterSize));
+        Assert.Equal(FontStyle.Bold, LanguageFonts.For(Language.Japanese).LetterStyle);
+        Assert.Equal(FontStyle.Bold, LanguageFonts.For(Language.Thai).LetterStyle);
+        Assert.Equal(new LanguageFonts.Choice(LanguageFonts.Slot.Latin, 38, 38, FontStyle.Normal), LanguageFonts.For(Language.Vietnamese));
+        Assert.Equal((LanguageFonts.Slot.Chinese, 50f), (LanguageFonts.For(Language.Chinese).Font, LanguageFonts.For(Language.Chinese).DialogueSize));
     }
 }

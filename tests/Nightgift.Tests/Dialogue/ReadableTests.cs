@@ -143,6 +143,7 @@ public class ReadableTests
         Assert.Null(g.World.FindActiveByName("SpellPanel"));
         // No chapter follows the reading in the try-out room; the page hands the controls back as it goes.
         Assert.False(Locked);
+        Assert.DoesNotContain(g.Engine.Log.Entries, e => e.Kind is "error" or "warning");
     }
 
     [Fact]
@@ -191,20 +192,32 @@ public class ReadableTests
         Fits(g, Letter(g).text!, Lines.lines[language, Note.LetterLine]);
         Fits(g, g.Find("SandboxSpell").FindChild("Page")!.GetComponent<Spell>()!.text!, Lines.lines[language, Spell.TitleLine]);
 
-        // The dialogue label in the language's font (the pause menu set it on the first frame), with the longest label.
-        var longest = "";
+        // The dialogue label in the language's font (the pause menu set it on the first frame): every
+        // line under its speaker's label fits, and the box is no taller than the tallest of them needs.
+        var label = DialogueBox.instance!.text!;
+        var tallest = 0f;
         for (var i = 0; i < Lines.LineCount; i++)
-            if (i != Note.LetterLine && Lines.Split(Lines.lines[language, i]).Text is { } t && t.Length > longest.Length) longest = t;
-        var role = language == 5 ? DialogueBox.GetRoleArabic("ASHGRIN") : language == 21 ? DialogueBox.GetRolePersian("ASHGRIN") : "ASHGRIN";
-        Fits(g, DialogueBox.instance!.text!, role + "\n" + longest);
+        {
+            if (i == Note.LetterLine || i == Spell.TitleLine) continue;
+            var (code, text) = Lines.Split(Lines.lines[language, i]);
+            var role = code == null ? "SON" : DialogueBox.GetRole(code);
+            role = language == 5 ? DialogueBox.GetRoleArabic(role) : language == 21 ? DialogueBox.GetRolePersian(role) : role;
+            tallest = Math.Max(tallest, Fits(g, label, role + "\n" + text));
+        }
+        var height = label.GetComponent<RectTransform>()!.rect.height;
+        Assert.True(height - tallest <= 8, $"the dialogue text is {height:F0} tall; its tallest line needs {tallest:F0}");
+        // And the box stays clear of the next-line button above it.
+        Assert.True(DialogueBox.instance.background!.rectTransform!.rect.yMax <= g.Find("NextLine").GetComponent<RectTransform>()!.rect.y);
     }
 
-    private static void Fits(TestGame g, Label label, string text)
+    /// <summary>The height the text needs, after checking it fits the label's rectangle.</summary>
+    private static float Fits(TestGame g, Label label, string text)
     {
         var rect = label.GetComponent<RectTransform>()!.rect;
         var layout = new TextLayout(new GlyphAtlas());
         layout.Layout(text, label.Settings(label.drawFont!, rect.width, rect.height, 1));
         Assert.True(layout.ContentHeight <= rect.height && layout.ContentWidth <= rect.width + 0.5f,
             $"{label.gameObject.Path}: {layout.ContentWidth:F0}×{layout.ContentHeight:F0} in {rect.width:F0}×{rect.height:F0}");
+        return layout.ContentHeight;
     }
 }

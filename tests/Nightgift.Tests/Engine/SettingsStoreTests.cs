@@ -8,6 +8,8 @@ public class SettingsStoreTests
 {
     private static string TempDir() => Directory.CreateTempSubdirectory("nightgift-settings-").FullName;
 
+    private static string[] Warnings(EngineLog log) => log.Entries.Where(e => e.Kind == "warning").Select(e => e.Text).ToArray();
+
     [Fact]
     public void Values_survive_a_restart_and_keep_their_kind()
     {
@@ -26,26 +28,144 @@ public class SettingsStoreTests
         Assert.False(again.HasKey("language"));
     }
 
+    /// <summary>
+    /// A file with one bad value keeps every other value and warns once, naming the key; a file that
+    /// is not a settings file at all is kept aside and the store starts empty. "kept" lists what reads
+    /// back as key=value; an empty warning means none is expected.
+    /// </summary>
     [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"int\": {\"language\": \"five\"}}")]
-    [InlineData("")]
-    public void A_damaged_file_is_kept_aside_with_a_warning_and_defaults_are_used(string content)
+    [InlineData("{\"int\": {\"language\": \"five\", \"filter\": 2}}", "filter=2", "Setting 'language' is not a whole number", false)]
+    [InlineData("{\"int\": {\"language\": 1.5, \"filter\": 2}}", "filter=2", "Setting 'language' is not a whole number", false)]
+    [InlineData("{\"int\": {\"language\": 99999999999, \"filter\": 2}}", "filter=2", "Setting 'language' is not a whole number", false)]
+    [InlineData("{\"float\": {\"mouse\": true, \"brightness\": \"0.05\"}}", "brightness=0.05", "Setting 'mouse' is not a number", false)]
+    [InlineData("{\"float\": {\"mouse\": \"NaN\", \"brightness\": 0.05}}", "brightness=0.05", "Setting 'mouse' is not a finite number", false)]
+    [InlineData("{\"float\": {\"mouse\": \"-Infinity\", \"brightness\": 0.05}}", "brightness=0.05", "Setting 'mouse' is not a finite number", false)]
+    [InlineData("{\"float\": {\"mouse\": 1e39, \"brightness\": 0.05}}", "brightness=0.05", "Setting 'mouse' is not a finite number", false)]
+    [InlineData("{\"string\": {\"FIRST_OPEN_DATE_KEY\": 7}, \"int\": {\"filter\": 2}}", "filter=2", "Setting 'FIRST_OPEN_DATE_KEY' is not a text", false)]
+    [InlineData("{\"int\": {\"filter\": 2}, \"float\": 3}", "filter=2", "section 'float' is not a list of keys", false)]
+    [InlineData("\uFEFF{\"int\": {\"filter\": 2}}", "filter=2", "", false)]
+    [InlineData("{\"int\": {\"filter\": 2,},}", "filter=2", "", false)]
+    [InlineData("{ not json", "", "was damaged", true)]
+    [InlineData("[1, 2, 3]", "", "was damaged", true)]
+    [InlineData("", "", "was damaged", true)]
+    public void A_bad_value_drops_only_itself_and_a_file_that_is_no_settings_file_is_kept_aside(string content, string kept, string warning, bool aside)
     {
         var dir = TempDir();
-        File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), content);
+        var path = Path.Combine(dir, SettingsStore.FileName);
+        File.WriteAllText(path, content);
         var log = new EngineLog(() => 0);
         var s = new SettingsStore(dir, log);
-        Assert.Equal(0, s.GetInt("language"));
-        Assert.Contains(log.Entries, e => e.Kind == "warning" && e.Text.Contains("damaged"));
-        var aside = Directory.GetFiles(dir, SettingsStore.FileName + ".damaged-*");
-        Assert.Single(aside);
-        Assert.Equal(content, File.ReadAllText(aside[0]));
-        // The store works on: the next save writes a good file.
+
+        foreach (var pair in kept.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (key, value) = (pair.Split('=')[0], pair.Split('=')[1]);
+            if (value.Contains('.')) Assert.Equal(float.Parse(value, System.Globalization.CultureInfo.InvariantCulture), s.GetFloat(key, -1f), 4);
+            else Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), s.GetInt(key, -1));
+        }
+        foreach (var key in new[] { "language", "mouse", "FIRST_OPEN_DATE_KEY" }) Assert.False(s.HasKey(key), key);
+        var warnings = Warnings(log);
+        if (warning.Length == 0) Assert.Empty(warnings);
+        else Assert.Contains(warning, Assert.Single(warnings));
+
+        var asideFiles = Directory.GetFiles(dir, SettingsStore.FileName + ".damaged-*");
+        if (aside)
+        {
+            Assert.Equal(content, File.ReadAllText(Assert.Single(asideFiles)));
+            Assert.False(File.Exists(path));
+        }
+        else Assert.Empty(asideFiles);
+        // The store works on: the next save writes a good file that reads back whole.
         s.SetInt("language", 2);
         s.Save();
-        Assert.Equal(2, new SettingsStore(dir, null).GetInt("language"));
+        var again = new SettingsStore(dir, log);
+        Assert.Equal(2, again.GetInt("language"));
+        Assert.Equal(warnings.Length, Warnings(log).Length);
+    }
+
+    [Fact]
+    public void Two_damaged_starts_in_the_same_second_keep_both_files_aside()
+    {
+        var dir = TempDir();
+        var path = Path.Combine(dir, SettingsStore.FileName);
+        File.WriteAllText(path, "{ first");
+        _ = new SettingsStore(dir, null);
+        File.WriteAllText(path, "{ second");
+        _ = new SettingsStore(dir, null);
+        var kept = Directory.GetFiles(dir, SettingsStore.FileName + ".damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["{ first", "{ second"], kept);
+    }
+
+    public enum Place { EmptyName, FileAsFolder, FolderUnderAFile, FileIsAFolder, FileBusy }
+
+    /// <summary>
+    /// Folders and files the store cannot use: it starts on defaults in memory with one warning and
+    /// no exception, never moves a healthy file aside and never writes over a file it could not read.
+    /// </summary>
+    [Theory]
+    [InlineData(Place.EmptyName, "The settings folder is empty")]
+    [InlineData(Place.FileAsFolder, "cannot be used")]
+    [InlineData(Place.FolderUnderAFile, "cannot be used")]
+    [InlineData(Place.FileIsAFolder, "is a folder")]
+    [InlineData(Place.FileBusy, "is busy")]
+    public void A_folder_or_file_that_cannot_be_used_leaves_defaults_in_memory_with_one_warning(Place place, string warning)
+    {
+        var root = TempDir();
+        var healthy = "{\"int\": {\"filter\": 3}}";
+        var dir = Path.Combine(root, "settings");
+        FileStream? holder = null;
+        switch (place)
+        {
+            case Place.EmptyName: dir = ""; break;
+            case Place.FileAsFolder: File.WriteAllText(dir, "not a folder"); break;
+            case Place.FolderUnderAFile: File.WriteAllText(dir, "not a folder"); dir = Path.Combine(dir, "below"); break;
+            case Place.FileIsAFolder: Directory.CreateDirectory(Path.Combine(dir, SettingsStore.FileName)); break;
+            case Place.FileBusy:
+                Directory.CreateDirectory(dir);
+                File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), healthy);
+                // Another copy of the game writing the file holds it for itself.
+                holder = new FileStream(Path.Combine(dir, SettingsStore.FileName), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                break;
+        }
+        var log = new EngineLog(() => 0);
+        var s = new SettingsStore(dir, log);
+        Assert.Contains(warning, Assert.Single(Warnings(log)));
+        Assert.Null(s.FilePath);
+        Assert.Equal(0, s.GetInt("filter"));
+
+        s.SetInt("filter", 1);
+        s.Save();
+        Assert.Equal(1, s.GetInt("filter"));
+        Assert.Single(Warnings(log));
+        holder?.Dispose();
+        if (place == Place.FileBusy)
+        {
+            Assert.Equal(healthy, File.ReadAllText(Path.Combine(dir, SettingsStore.FileName)));
+            Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
+        }
+    }
+
+    [Fact]
+    public void A_failing_save_warns_once_and_is_tried_again_with_the_next_change()
+    {
+        var dir = TempDir();
+        var log = new EngineLog(() => 0);
+        var s = new SettingsStore(dir, log);
+        var path = Path.Combine(dir, SettingsStore.FileName);
+        // A folder where the store writes its new file makes every write fail.
+        Directory.CreateDirectory(path + ".tmp");
+        s.SetInt("filter", 1);
+        s.Save();
+        Assert.False(s.IsDirty);
+        for (var frame = 0; frame < 100; frame++) s.Save();
+        s.SetInt("filter", 2);
+        s.Save();
+        Assert.Contains("could not be saved", Assert.Single(Warnings(log)));
+        Assert.False(File.Exists(path));
+
+        Directory.Delete(path + ".tmp");
+        s.SetInt("filter", 3);
+        s.Save();
+        Assert.Equal(3, new SettingsStore(dir, null).GetInt("filter"));
     }
 
     [Fact]

@@ -22,12 +22,17 @@ public class CommandLineTests
 
     private static string TempDir() => Directory.CreateTempSubdirectory("nightgift-cli-").FullName;
 
+    // An advertisement holds the game until someone closes it; these runs are about the program, not the ads.
+    private static readonly string NoAds = Services.AdsHarness.ServicesFile(fill: 0);
+
     [Fact]
     public void Headless_run_reaches_the_menu_at_six_seconds_and_traces_it()
     {
-        var (code, output, _) = Run("--headless", "--until-scene", "Main", "--settings-dir", TempDir());
+        var (code, output, _) = Run("--headless", "--until-scene", "Main", "--services", NoAds, "--settings-dir", TempDir());
         Assert.Equal(0, code);
-        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // The harness's services file has an adapter state out of range, which is warned about first.
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith("0.000 warning Services settings", StringComparison.Ordinal)).ToArray();
         Assert.Equal("0.000 scene Splash", lines[0]);
         Assert.Matches(@"^6\.0\d\d scene Main$", lines[^1]);
     }
@@ -40,7 +45,7 @@ public class CommandLineTests
         File.WriteAllText(script, "# press Play once the menu is up\n0.5 tap Play\n");
         var log = Path.Combine(dir, "trace.txt");
         var (code, output, _) = Run("--headless", "--scene", "Main", "--until-scene", "Scene1", "--input", script,
-            "--trace-events", "--log", log, "--settings-dir", dir, "--stats");
+            "--trace-events", "--log", log, "--services", NoAds, "--settings-dir", dir, "--stats");
         Assert.Equal(0, code);
         var trace = File.ReadAllLines(log);
         Assert.Contains(trace, l => l.EndsWith(" event Canvas/MainMenu/Play Main.Play") || l.Contains("event Menu Main.Play"));
@@ -87,7 +92,7 @@ public class CommandLineTests
     {
         var dir = TempDir();
         File.WriteAllText(Path.Combine(dir, "settings.json"), "\u0000\u0001garbage");
-        var (code, output, _) = Run("--headless", "--until-scene", "Main", "--settings-dir", dir);
+        var (code, output, _) = Run("--headless", "--until-scene", "Main", "--services", NoAds, "--settings-dir", dir);
         Assert.Equal(0, code);
         Assert.Contains("warning Settings file", output);
         Assert.Single(Directory.GetFiles(dir, "settings.json.damaged-*"));

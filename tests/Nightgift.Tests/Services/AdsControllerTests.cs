@@ -119,13 +119,15 @@ public class AdsControllerTests
         var second = 0;
         ads.ShowInterstitialAd("PlayAd", () => ads.ShowInterstitialAd("PauseAd", () => second++));
         g.StepSeconds(1.1);
+        // The card held game time, so the one-second gate is still shut: open it as that second would.
+        ads.canShowAds = true;
         g.CloseAd();
         // The close reloads the slot, so the second request finds nothing ready and waits.
         g.StepUntil(() => g.Logged("info", "Interstitial ad is not ready yet."), 1);
         Assert.False(ads.blackout!.activeInHierarchy);
         Assert.Equal(0, second);
-        g.Engine.ApplicationPause(true);
-        g.Engine.ApplicationPause(false); // the return that ends the interstitial
+        // The card's own return ended the interstitial; this one shows the app-open advertisement.
+        g.StepUntil(() => !ads.wasShowing, 1);
         g.Engine.ApplicationPause(true);
         g.Engine.ApplicationPause(false);
         g.CloseAd();
@@ -196,11 +198,9 @@ public class AdsControllerTests
         var ads = g.Ads();
         ads.ShowInterstitialAd("PauseAd", null);
         g.StepUntil(() => ads.wasShowing, 1);
+        // The card reports the application's pause and, after its close, the return.
         g.CloseAd();
-        g.StepUntil(() => !ads.blackout!.activeInHierarchy, 1);
-        g.Engine.ApplicationPause(true);
-        g.Engine.ApplicationPause(false);
-        Assert.False(ads.wasShowing);
+        g.StepUntil(() => !ads.blackout!.activeInHierarchy && !ads.wasShowing, 1);
         Assert.False(g.Logged("info", "Log: Show Open Ad."));
         g.Engine.ApplicationPause(true);
         g.Engine.ApplicationPause(false);

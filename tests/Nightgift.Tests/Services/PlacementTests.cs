@@ -31,11 +31,16 @@ public class PlacementTests
         g.Tap("Play");
         Assert.Equal(2, g.Count("info", "Log: Show Interstitial."));
         Assert.True(g.Service().Showing is IInterstitialAd);
-        // The first chapter does not wait for the advertisement; the card stays over it.
-        g.StepUntil(() => g.Engine.Scenes.ActiveSceneName == "Scene1", 3);
+        // The card holds the game as a phone's would: the wait before the first chapter stands still
+        // behind it and runs on once it is closed, so the chapter never starts unseen.
+        var pressedAt = g.Engine.Time.time;
+        g.StepSeconds(4);
+        Assert.Equal("Main", g.Engine.Scenes.ActiveSceneName);
         Assert.True(g.Service().Showing is IInterstitialAd);
         g.CloseAd();
         g.StepUntil(() => !g.Ads().blackout!.activeInHierarchy, 1);
+        g.StepUntil(() => g.Engine.Scenes.ActiveSceneName == "Scene1", 3);
+        Assert.InRange(g.Engine.Log.Entries.Last(e => e.Kind == "scene").Time - pressedAt, 2.45, 2.6);
     }
 
     [Theory]

@@ -35,10 +35,11 @@ public class ReliabilityTests
     {
         var dir = Directory.CreateTempSubdirectory("nightgift-rel-").FullName;
         var trace = Path.Combine(dir, "trace.txt");
+        // An advertisement holds game time while it is up, so the frame count bounds the run too.
         var cl = CommandLine.Parse(new[]
         {
             "--headless", "--scene", "CountdownTest", "--services", Flaky, "--seed", seed.ToString(),
-            "--input", Script, "--seconds", "90", "--settings-dir", dir, "--log", trace,
+            "--input", Script, "--seconds", "90", "--frames", "5700", "--settings-dir", dir, "--log", trace,
         }, out var error);
         Assert.Null(error);
         var run = Task.Run(() => Launcher.Run(cl));

@@ -12,7 +12,8 @@ public class MenuTests
     [Fact]
     public void Splash_hands_over_to_the_menu_after_six_seconds_of_game_time()
     {
-        var g = new TestGame("Splash");
+        // An advertisement would hold the clock (see the placement tests): none here.
+        var g = new TestGame("Splash", servicesFile: Services.AdsHarness.ServicesFile(fill: 0));
         g.StepUntil(() => g.Engine.Scenes.ActiveSceneName == "Main", 10);
         var load = g.Engine.Log.Entries.Last(e => e.Kind == "scene" && e.Text == "Main");
         Assert.InRange(load.Time, 6.0, 6.1);
@@ -21,7 +22,7 @@ public class MenuTests
     [Fact]
     public void Play_twice_loads_the_first_chapter_once_after_two_and_a_half_seconds()
     {
-        var g = new TestGame("Main");
+        var g = new TestGame("Main", servicesFile: Services.AdsHarness.ServicesFile(fill: 0));
         g.Step();
         g.Tap("Play");
         var pressedAt = g.Engine.Time.time;

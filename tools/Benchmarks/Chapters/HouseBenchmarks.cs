@@ -78,16 +78,21 @@ public sealed class HouseFirstLoad : IBenchmark
 }
 
 /// <summary>
-/// The house drawn in the window at 1280x720 under Xvfb, without vsync: the median frame time of the
-/// chapter's scene and of the house tour against the menu's plain backdrop, each from the game's own
-/// --stats over the same stretch of play.
+/// Every world scene drawn in the window at 1280x720 under Xvfb, without vsync, against its floor: the
+/// same scene, the same meshes, drawn with raylib's default shader and nothing else. The game draws its
+/// floor every other frame (--beside-floor), so both figures come from one run under the same load;
+/// each is the median over the rounds of the runs' median frames. `--game FILE` measures another build
+/// of the game instead, in runs of its own taking turns with this build's floor (--floor). The runs have
+/// no advertisements.
 /// </summary>
 public sealed class HouseDrawBenchmark : IBenchmark
 {
     public string Name => "house-draw";
 
     private const double GoalRatio = 2.0;
-    private const int Seconds = 20;
+    private const int Seconds = 15;
+    private const int Rounds = 3;
+    private static readonly string[] Scenes = { "Main", "Scene1", "HouseTour", "Sandbox", "Scene2" };
 
     public void Run()
     {
@@ -96,46 +101,80 @@ public sealed class HouseDrawBenchmark : IBenchmark
             Console.WriteLine("house-draw: skipped (xvfb-run is not installed)");
             return;
         }
-        var main = Median("Main");
-        if (main == null) return;
-        Console.WriteLine($"house-draw Main: {main:0.00} ms median frame");
-        foreach (var scene in new[] { "Scene1", "HouseTour" })
+        var own = Path.Combine(AppContext.BaseDirectory, "Nightgift");
+        var args = Environment.GetCommandLineArgs();
+        var at = Array.IndexOf(args, "--game");
+        var game = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : own;
+        Console.WriteLine($"house-draw: {Rounds} rounds of {Seconds} s a scene; game {game}");
+        Console.WriteLine("| scene | median ms | floor ms | ratio |");
+        Console.WriteLine("|---|---|---|---|");
+        var rows = new List<(string Scene, double Ms, double Floor)>();
+        foreach (var scene in Scenes)
         {
-            var ms = Median(scene);
-            if (ms == null) continue;
-            var ratio = ms.Value / main.Value;
-            Bench.Report($"house-draw {scene}", $"{ms:0.00} ms median frame, {ratio:0.00}x Main", $"<= {GoalRatio}x", ratio <= GoalRatio);
+            var ms = new List<double>();
+            var floor = new List<double>();
+            for (var i = 0; i < Rounds; i++)
+            {
+                if (game == own)
+                {
+                    if (Median(own, scene, "--beside-floor") is not { } both) continue;
+                    ms.Add(both.Ms);
+                    floor.Add(both.Floor!.Value);
+                    continue;
+                }
+                if (Median(game, scene, null) is { } a) ms.Add(a.Ms);
+                if (Median(own, scene, "--floor") is { Floor: { } b }) floor.Add(b);
+            }
+            if (ms.Count == 0 || floor.Count == 0) { Console.WriteLine($"| {scene} | no figure | | |"); continue; }
+            var m = ms.Order().ElementAt(ms.Count / 2);
+            var f = floor.Order().ElementAt(floor.Count / 2);
+            rows.Add((scene, m, f));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {scene} | {m:0.00} | {f:0.00} | {m / f:0.00} |"));
         }
+        foreach (var (scene, m, f) in rows)
+            Bench.Report($"house-draw {scene}", string.Create(CultureInfo.InvariantCulture, $"{m:0.00} ms median frame, {m / f:0.00}x its floor of {f:0.00} ms"),
+                $"<= {GoalRatio}x", m / f <= GoalRatio);
     }
 
-    private static double? Median(string scene)
+    /// <summary>One run's median frame, as the game draws it (with its advertisements off).</summary>
+    internal static double? Median(string scene, int seconds = Seconds) =>
+        Median(Path.Combine(AppContext.BaseDirectory, "Nightgift"), scene, null, seconds)?.Ms;
+
+    private static (double Ms, double? Floor)? Median(string game, string scene, string? floor, int seconds = Seconds)
     {
         var settings = Directory.CreateTempSubdirectory("nightgift-bench-").FullName;
-        var game = Path.Combine(AppContext.BaseDirectory, "Nightgift");
+        // The simulated advertisement card is the platform's, drawn over the scene by the interface;
+        // without it every run measures the scene itself.
+        var services = Path.Combine(settings, "services.yaml");
+        File.WriteAllText(services, "ads: { fill: 0 }\n");
         var psi = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(game)!,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", game, "--scene", scene, "--seconds", Seconds.ToString(CultureInfo.InvariantCulture),
-                     "--no-vsync", "--stats", "--settings-dir", settings })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", game, "--scene", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+                     "--no-vsync", "--stats", "--settings-dir", settings, "--services", services })
             psi.ArgumentList.Add(a);
+        if (floor != null) psi.ArgumentList.Add(floor);
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         _ = errors.Result;
+        Directory.Delete(settings, true);
         var m = Regex.Match(output, @"stats frames=(\d+) median_ms=([0-9.]+)");
         if (!m.Success)
         {
-            Console.WriteLine($"house-draw {scene}: no stats line (exit {p.ExitCode})");
+            Console.WriteLine($"house-draw {scene} {floor}: no stats line (exit {p.ExitCode})");
             return null;
         }
-        return double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        var f = Regex.Match(output, @"floor_median_ms=([0-9.]+)");
+        return (double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+            f.Success ? double.Parse(f.Groups[1].Value, CultureInfo.InvariantCulture) : null);
     }
 
-    private static bool OnPath(string program) =>
+    internal static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
         .Any(dir => File.Exists(Path.Combine(dir, program)));
 }

@@ -47,7 +47,7 @@ public sealed class TypingBenchmark : IBenchmark
         // Shorter than any frame: one character a frame.
         box.loadSpeed = 0.001f;
         var label = box.text!;
-        var choice = LanguageFonts.For(language);
+        var choice = LanguageFonts.For((Language)language);
         label.font = engine.Resources.Load<FontAsset>("Fonts/" + choice.Font);
         label.fontSize = choice.DialogueSize;
         var rect = label.GetComponent<RectTransform>()!.rect;

@@ -24,7 +24,7 @@ public sealed class TextLayoutBenchmark : IBenchmark
         var worstLanguage = "";
         for (var lang = 0; lang < Lines.LanguageNames.Length; lang++)
         {
-            var choice = LanguageFonts.For(lang);
+            var choice = LanguageFonts.For((Language)lang);
             var longest = "";
             for (var i = 0; i < Lines.lines.GetLength(1); i++)
             {
@@ -48,7 +48,7 @@ public sealed class TextLayoutBenchmark : IBenchmark
 
         for (var lang = 0; lang < Lines.LanguageNames.Length; lang++)
         {
-            var choice = LanguageFonts.For(lang);
+            var choice = LanguageFonts.For((Language)lang);
             var font = Font(choice.Font);
             for (var i = 0; i < Lines.lines.GetLength(1); i++)
             {

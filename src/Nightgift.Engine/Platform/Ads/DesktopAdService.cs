@@ -23,6 +23,7 @@ public sealed class DesktopAdService : IAdService
     private bool _warnedLate;
     private Random _random;
     private AdServiceHost? _host;
+    private readonly Action _postPause, _postResume;
 
     internal DesktopAdService(GameEngine engine)
     {
@@ -31,6 +32,9 @@ public sealed class DesktopAdService : IAdService
         Settings = AdServiceSettings.Load(engine);
         _random = Settings.Seed == 0 ? new Random() : new Random(Settings.Seed);
         _thread = new AdEventThread(e => _engine.MainThread.Post(() => _engine.Log.Error("Ad service callback failed: " + e.Message)));
+        Action pause = () => _engine.ApplicationPause(true), resume = () => _engine.ApplicationPause(false);
+        _postPause = () => _engine.MainThread.Post(pause);
+        _postResume = () => _engine.MainThread.Post(resume);
         EnsureHost();
     }
 
@@ -138,6 +142,13 @@ public sealed class DesktopAdService : IAdService
         Schedule(0, AdWork.Event(AdWorkKind.Impression, ad));
         Schedule(0, AdWork.Event(AdWorkKind.Paid, ad, new AdValue(micros, Settings.Currency)));
     }
+
+    /// <summary>
+    /// The application's pause or resume around a full-screen advertisement, told to the game's
+    /// behaviours in the order of the ad's own events, as the platform reports them.
+    /// </summary>
+    internal void ReportApplicationPause(bool paused) =>
+        Schedule(0, AdWork.Completion(paused ? _postPause : _postResume));
 
     internal void CardClosed(DesktopAd ad) => Schedule(0, AdWork.Event(AdWorkKind.Closed, ad));
 

@@ -1,0 +1,55 @@
+using Nightgift.Desktop.Autoplay;
+using Nightgift.Engine.Core;
+
+namespace Nightgift.Desktop;
+
+/// <summary>
+/// What both hosts do around a frame: the first load, the input that is not the player's own
+/// (a script, the story player), and when the run ends. The window and the headless host differ
+/// only in how long a frame is and what they draw.
+/// </summary>
+public sealed class HostLoop
+{
+    private readonly GameEngine _engine;
+    private readonly CommandLine _cl;
+    private readonly ScriptedInput? _script;
+    private bool _reached;
+
+    public HostLoop(GameEngine engine, CommandLine cl, ScriptedInput? script, StoryPlayer? player)
+    {
+        _engine = engine;
+        _cl = cl;
+        _script = script;
+        Player = player;
+        // Subscribed before the first load, so a run that stops at the first scene stops there in both hosts.
+        if (cl.UntilScene is { } stopAt) engine.Scenes.Loaded += name => { if (name == stopAt) _reached = true; };
+    }
+
+    public StoryPlayer? Player { get; }
+
+    /// <summary>The exit code once the run is over.</summary>
+    public int Code { get; private set; }
+
+    public void Start()
+    {
+        _engine.Scenes.LoadNow(_cl.Scene ?? Nightgift.Game.GameSetup.FirstScene);
+        Player?.Begin();
+    }
+
+    /// <summary>Input due before the next frame: the script's, then the story player's.</summary>
+    public void BeforeStep(float frameSeconds)
+    {
+        _script?.Apply(_engine);
+        Player?.Apply(frameSeconds);
+    }
+
+    /// <summary>Whether the run ends here: a scene reached, a quit, the time or frames used up, the story over.</summary>
+    public bool Done()
+    {
+        if (Player is { Finished: true }) { Code = Player.ExitCode; return true; }
+        if (_reached || _engine.System.QuitRequested) return true;
+        if (_cl.Seconds is { } s && _engine.Time.time >= s - 1e-9) return true;
+        if (_cl.Frames is { } f && _engine.Time.frameCount >= f) return true;
+        return false;
+    }
+}

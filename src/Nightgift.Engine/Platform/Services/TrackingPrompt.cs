@@ -1,0 +1,54 @@
+namespace Nightgift.Engine.Platform.Services;
+
+/// <summary>The tracking authorisation status, as the platform reports it.</summary>
+public enum TrackingStatus { NotDetermined = 0, Restricted = 1, Denied = 2, Authorized = 3 }
+
+/// <summary>
+/// The app-tracking authorisation prompt. A request settles the status (through the dialog, or at once
+/// when the answer is given in the services file) and then calls its first callback; an authorised
+/// status calls the second one too. A platform without the prompt only logs that it has none.
+/// </summary>
+public sealed class TrackingPrompt
+{
+    public const string NoPromptLine = "Tracking: this platform has no authorisation manager; nothing is asked.";
+
+    private readonly PlatformServices _services;
+    private PlatformDialog? _dialog;
+
+    internal TrackingPrompt(PlatformServices services) => _services = services;
+
+    public TrackingStatus Status { get; private set; } = TrackingStatus.NotDetermined;
+
+    /// <summary>The dialog, once it has been needed.</summary>
+    public PlatformDialog? Dialog => _dialog;
+
+    public void RequestAuthorization(Action onSettled, Action onAuthorized)
+    {
+        var s = _services.Settings;
+        if (!s.TrackingPrompt)
+        {
+            _services.Engine.Log.Info(NoPromptLine);
+            return;
+        }
+        if (Status != TrackingStatus.NotDetermined || s.TrackingAnswer != TrackingAnswer.Ask)
+        {
+            var status = Status != TrackingStatus.NotDetermined ? Status
+                : s.TrackingAnswer == TrackingAnswer.Allow ? TrackingStatus.Authorized : TrackingStatus.Denied;
+            _services.Later(() => Settle(status, onSettled, onAuthorized));
+            return;
+        }
+        _dialog ??= PlatformDialog.Create(_services.Engine, "TrackingPrompt", new System.Numerics.Vector2(640, 380));
+        _dialog.Show(
+            "Allow \"Nightgift\" to track your activity across other companies' apps and websites?",
+            "Your data will be used to show you advertisements that suit you better.",
+            new[] { "Ask App Not to Track", "Allow" }, dismiss: 0,
+            answer => Settle(answer == 1 ? TrackingStatus.Authorized : TrackingStatus.Denied, onSettled, onAuthorized));
+    }
+
+    private void Settle(TrackingStatus status, Action onSettled, Action onAuthorized)
+    {
+        Status = status;
+        onSettled();
+        if (status == TrackingStatus.Authorized) onAuthorized();
+    }
+}

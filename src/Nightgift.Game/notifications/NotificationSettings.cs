@@ -1,0 +1,63 @@
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Platform;
+using Nightgift.Engine.Platform.Services;
+using Nightgift.Game.Services;
+
+namespace Nightgift.Game.Notifications;
+
+/// <summary>
+/// Holds the configuration and talks to the device's notification service: the one channel, single
+/// notifications at an offset from now, cancelling them all. The first copy to wake is the one used.
+/// </summary>
+public class NotificationSettings : Behaviour
+{
+    public static NotificationSettings? Init;
+
+    public AdSettings? adSettings;
+
+    // The schedule is rebuilt once per launch, after the channel is there.
+    private static GameEngine? _scheduledFor;
+    private GameEngine? _engine;
+
+    private static NotificationService Service => PlatformServices.For(GameEngine.Current).Notifications;
+
+    protected override void Awake()
+    {
+        if (Init != null && Init._engine == GameEngine.Current && Init.gameObject.IsAlive) return;
+        Init = this;
+        _engine = GameEngine.Current;
+        adSettings = LoadAdSettings();
+        DontDestroyOnLoad(gameObject);
+        // What fell due while the game was closed is delivered now and shows over the splash.
+        Service.DeliverDue(DateTime.Now);
+        Service.ShowDeliveredCard();
+    }
+
+    public void InitializeNotification()
+    {
+        if (adSettings is not { usePushNotifications: true }) return;
+        Log.Info("Initialize Notification");
+        SetChannel("channel_id", "Default Channel", "Generic notifications", 3);
+        if (_scheduledFor == GameEngine.Current) return;
+        _scheduledFor = GameEngine.Current;
+        OfflineNotification.OnSDKStart();
+    }
+
+    public static void SetChannel(string a_ChannelId, string a_Name, string a_Description, int a_Importance) =>
+        Service.RegisterChannel(new NotificationChannel(a_ChannelId, a_Name, a_Description, a_Importance));
+
+    public static void CreateTimeIntervalNotifs(string a_Title, string a_Text, string a_ChannelId, int a_hours, int a_minutes, int a_seconds)
+    {
+        var fire = OfflineNotification.Clock().AddHours(a_hours).AddMinutes(a_minutes).AddSeconds(a_seconds);
+        Service.Send(a_ChannelId, a_Title, a_Text, fire);
+    }
+
+    public static void CreateTimeIntervalNotifs(ScheduledNotification a_notification, string a_ChannelId) =>
+        Service.Send(a_ChannelId, a_notification.Title, a_notification.Text, a_notification.FireTime);
+
+    public ScheduledNotification? GetNotifUserOpenAppWith() => Service.OpenedWith;
+
+    public static void RemoveAllNotifs() => Service.CancelAll();
+
+    public AdSettings LoadAdSettings() => AdSettingsLoader.Load();
+}

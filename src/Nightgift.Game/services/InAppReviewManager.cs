@@ -1,0 +1,46 @@
+using System.Collections;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Platform;
+using Nightgift.Engine.Platform.Services;
+using Nightgift.Engine.Sequences;
+
+namespace Nightgift.Game.Services;
+
+/// <summary>
+/// Asks the store's review service for its rating dialog: once on the first frame of its scene and again
+/// on every <see cref="RequestReview"/>. The service decides whether the dialog shows at all.
+/// </summary>
+public class InAppReviewManager : Behaviour
+{
+    public ReviewService? _reviewManager;
+    public ReviewInfo? _reviewInfo;
+
+    protected override void Start()
+    {
+        _reviewManager = PlatformServices.For(GameEngine.Current).Review;
+        StartSequence(IRequestReview());
+    }
+
+    public void RequestReview()
+    {
+        _reviewManager ??= PlatformServices.For(GameEngine.Current).Review;
+        StartSequence(IRequestReview());
+    }
+
+    private IEnumerator IRequestReview()
+    {
+        var request = _reviewManager!.RequestReviewFlow();
+        yield return Wait.Until(() => request.IsDone);
+        if (request.Error != ReviewErrorCode.NoError)
+        {
+            Log.Error("Failed to request review flow: " + request.Error);
+            yield break;
+        }
+        _reviewInfo = request.GetResult();
+        var launch = _reviewManager.LaunchReviewFlow(_reviewInfo);
+        yield return Wait.Until(() => launch.IsDone);
+        _reviewInfo = null;
+        if (launch.Error != ReviewErrorCode.NoError) Log.Error("Failed to launch review flow: " + launch.Error);
+        else Log.Info("In-app review completed successfully.");
+    }
+}

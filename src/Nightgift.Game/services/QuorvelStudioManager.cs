@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Numerics;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Platform;
+using Nightgift.Engine.Platform.Services;
+using Nightgift.Engine.Sequences;
+using Nightgift.Engine.UI;
+using Nightgift.Game.Notifications;
+
+namespace Nightgift.Game.Services;
+
+/// <summary>
+/// The services manager of the start-up scene: asks the tracking prompt, and from its answers starts the
+/// notification channel and the consent form; shows the offline indicator; slides in the notice shown
+/// when no advertisement is available; opens the game's store page. It lives as long as its scene.
+/// </summary>
+public class QuorvelStudioManager : Behaviour
+{
+    public static QuorvelStudioManager? Init;
+
+    [Required] public GameObject? NoConnection;
+    [Required] public RectTransform? targetRectTransform;
+    public float moveSpeed = 2f;
+    public Vector3 targetPosition;
+    [Required] public GDPRScript? GDPRscript;
+
+    private static Action? _finishTracking, _otherFinish;
+
+    private GameEngine? _engine;
+
+    /// <summary>The manager if it is alive: the one of an earlier scene is gone with its scene (and one of an earlier engine does not count).</summary>
+    public static QuorvelStudioManager? Live => Init is { } m && m._engine == GameEngine.Current && m.gameObject.IsAlive ? m : null;
+
+    protected override void Awake()
+    {
+        if (Live != null && Init != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Init = this;
+        _engine = GameEngine.Current;
+    }
+
+    protected override void Start()
+    {
+        _finishTracking = _FinishTracking;
+        _otherFinish = OtherFinish;
+        PlatformServices.For(GameEngine.Current).Tracking.RequestAuthorization(_finishTracking, _otherFinish);
+    }
+
+    protected override void Update()
+    {
+        CheckConnection();
+        if (Input.GetKeyDown(Key.K)) ShowNoAdNotification();
+    }
+
+    /// <summary>Opens the game's page in the store; nothing without an identifier.</summary>
+    public void RequestReview()
+    {
+        var id = Application.identifier;
+        if (string.IsNullOrEmpty(id)) return;
+        Application.OpenURL("market://details?id=" + id);
+    }
+
+    public void ShowNoAdNotification() => StartSequence(INotice());
+
+    private static void _FinishTracking()
+    {
+        Log.Info("Tracking Start");
+        NotificationSettings.Init?.InitializeNotification();
+    }
+
+    private void OtherFinish()
+    {
+        if (GDPRscript != null && GDPRscript.gameObject.IsAlive) GDPRscript.enabled = true;
+    }
+
+    private void CheckConnection() =>
+        NoConnection!.SetActive(Application.internetReachability == Reachability.NotReachable);
+
+    private IEnumerator INotice()
+    {
+        var panel = targetRectTransform!;
+        panel.gameObject.SetActive(true);
+        yield return Wait.Seconds(1f);
+        while (true)
+        {
+            var p = panel.anchoredPosition;
+            var target = new Vector2(targetPosition.X, targetPosition.Y);
+            if (Vector2.Distance(p, target) <= 1f) break;
+            var next = MoveTowards(new Vector3(p.X, p.Y, 0f), targetPosition, moveSpeed * Time.deltaTime);
+            panel.anchoredPosition = new Vector2(next.X, next.Y);
+            yield return null;
+        }
+        panel.gameObject.SetActive(false);
+        panel.anchoredPosition = Vector2.Zero;
+    }
+
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float step)
+    {
+        var d = to - from;
+        var length = d.Length();
+        return length == 0f || length <= step ? to : from + d / length * step;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using Nightgift.Engine.Platform.Services;
+using Nightgift.Game.Notifications;
+using Nightgift.Game.Shell;
+using Xunit;
+
+namespace Nightgift.Tests.Services;
+
+/// <summary>The reminder schedule: built from the first launch, kept in a file beside the settings, delivered when due.</summary>
+public sealed class NotificationTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("nightgift-notif-").FullName;
+    private readonly string _services;
+    private static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Local);
+
+    public NotificationTests()
+    {
+        _services = Path.Combine(_dir, "services.yaml");
+        File.WriteAllText(_services, "ads: { fill: 0 }\nplatform: { answerSeconds: 0.05 }\ntracking: { answer: deny }\n");
+        OfflineNotification.Clock = () => Noon;
+    }
+
+    public void Dispose()
+    {
+        OfflineNotification.Clock = static () => DateTime.Now;
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private TestGame Launch()
+    {
+        var g = new TestGame("CountdownTest", settingsDir: _dir, servicesFile: _services);
+        g.StepSeconds(0.5);
+        return g;
+    }
+
+    private static NotificationService Service(TestGame g) => PlatformServices.For(g.Engine).Notifications;
+
+    /// <summary>A configuration with a pool of three and the given offset reminders, in place of the asset's.</summary>
+    private static void Configure(params DailyNotification[] daily)
+    {
+        var s = NotificationSettings.Init!.adSettings!;
+        s.randomNotification = new RandomNotification
+        {
+            hoursInterval = 24,
+            notificationInfos = new[] { Message("A"), Message("B"), Message("C") },
+        };
+        s.dailyNotification = daily;
+    }
+
+    private static NotificationMessage Message(string t) => new() { Title = t, Body = t + " body" };
+
+    [Fact]
+    public void The_pool_goes_out_a_day_apart_and_the_schedule_outlives_the_game()
+    {
+        var g = Launch();
+        var scheduled = Service(g).Scheduled;
+        Assert.Equal("channel_id", Assert.Single(Service(g).Channels).Id);
+        Assert.True(scheduled.Count > 0, "the game's own configuration schedules reminders");
+        var orders = new HashSet<string>();
+        for (var launch = 0; launch < 12; launch++)
+        {
+            g = Launch();
+            Configure();
+            OfflineNotification.OnSDKStart();
+            var s = Service(g).Scheduled;
+            Assert.Equal(new[] { 24.0, 48.0, 72.0 }, s.Select(n => (n.FireTime - Noon).TotalHours));
+            Assert.Equal(new[] { "A", "B", "C" }, s.Select(n => n.Title).Order());
+            orders.Add(string.Concat(s.Select(n => n.Title)));
+        }
+        Assert.True(orders.Count > 1, "a new order on some launch");
+
+        // What the last launch scheduled is in the file, and the next start reads it back.
+        var last = Service(g).Scheduled.Select(n => n.Title).ToList();
+        var again = new TestGame(null, settingsDir: _dir, servicesFile: _services);
+        Assert.Equal(last, Service(again).Scheduled.Select(n => n.Title));
+    }
+
+    public static TheoryData<int, int, string[], int> Offsets() => new()
+    {
+        // elapsed seconds since the first launch, offset seconds, what is logged after OnSDKStart, remaining seconds (-1 skipped)
+        { 3600, 3600, new[] { "Days since first open: 0" }, 0 },
+        { 25 * 3600, 26 * 3600, new[] { "Days since first open: 1" }, 3600 },
+        { 3601, 3600, new[] { "Days since first open: 0", "Days since first open: 0", "TotalSeconds : 3600 | pass : 3601 Skipped" }, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Offsets))]
+    public void An_offset_reminder_fires_at_the_first_launch_plus_its_offset_or_is_skipped_with_its_two_lines(int elapsed, int offset, string[] lines, int remaining)
+    {
+        var g = Launch();
+        g.Engine.Settings.SetString(SettingKeys.FirstOpenDate, Noon.AddSeconds(-elapsed).ToString("o", CultureInfo.InvariantCulture));
+        Configure(new DailyNotification { id = "d", hours = 0, minutes = 0, seconds = offset, notificationInfos = Message("D") });
+        var before = g.Engine.Log.Entries.Count;
+        OfflineNotification.OnSDKStart();
+        var logged = g.Engine.Log.Entries.Skip(before + 1).Select(e => e.Text).ToArray();
+        Assert.Equal(lines, logged);
+        var daily = Service(g).Scheduled.Where(n => n.Title == "D").ToList();
+        if (remaining < 0) Assert.Empty(daily);
+        else Assert.Equal(remaining, (Assert.Single(daily).FireTime - Noon).TotalSeconds);
+        // An offset reminder the first launch lays down waits its whole offset.
+    }
+
+    public static TheoryData<string, bool, string?> StoredFirstLaunches() => new()
+    {
+        { Noon.AddDays(-2).ToString("o", CultureInfo.InvariantCulture), false, "Days since first open: 2" },
+        { Noon.AddDays(-3).ToString(CultureInfo.CurrentCulture), false, "Days since first open: 3" },
+        { "the night of his birthday", true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredFirstLaunches))]
+    public void The_first_launch_reads_back_in_either_form_and_an_unreadable_one_starts_again_with_a_warning(string stored, bool reset, string? line)
+    {
+        var g = Launch();
+        g.Engine.Settings.SetString(SettingKeys.FirstOpenDate, stored);
+        Configure();
+        OfflineNotification.OnSDKStart();
+        if (line != null) Assert.True(g.Logged("info", line));
+        Assert.Equal(reset, g.Engine.Log.Entries.Any(e => e.Kind == "warning" && e.Text.Contains("cannot be read", StringComparison.Ordinal)));
+        if (reset) Assert.Equal(Noon.ToString("o", CultureInfo.InvariantCulture), g.Engine.Settings.GetString(SettingKeys.FirstOpenDate));
+    }
+
+    [Fact]
+    public void A_notification_due_while_the_game_was_closed_is_delivered_at_the_next_start_with_a_card()
+    {
+        var g = Launch();
+        var service = Service(g);
+        service.CancelAll();
+        service.Send("channel_id", "The doll is waiting", "Come back.", DateTime.Now.AddSeconds(-5));
+        service.Send("channel_id", "Later", "Not yet.", DateTime.Now.AddDays(3));
+
+        var next = Launch();
+        var delivered = Service(next);
+        Assert.Equal("The doll is waiting", Assert.Single(delivered.Delivered).Title);
+        Assert.Equal(1, next.Engine.Log.Count("info", "Notification delivered: The doll is waiting — Come back."));
+        Assert.True(delivered.Card!.IsOpen);
+        Assert.Equal(1f, next.Engine.Time.timeScale); // a banner: the game goes on under it
+        delivered.Card.Choose(0);
+        Assert.False(delivered.Card.IsOpen);
+    }
+
+    [Fact]
+    public void A_damaged_schedule_file_is_kept_aside_and_the_schedule_starts_empty()
+    {
+        File.WriteAllText(Path.Combine(_dir, NotificationService.FileName), "{ \"scheduled\": [ { \"Id\": ");
+        var g = new TestGame(null, settingsDir: _dir, servicesFile: _services);
+        var service = Service(g);
+        Assert.Empty(service.Scheduled);
+        Assert.True(File.Exists(Path.Combine(_dir, NotificationService.FileName + ".damaged")));
+        Assert.Single(g.Engine.Log.Entries, e => e.Kind == "warning" && e.Text.Contains("damaged", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Platform;
+using Nightgift.Engine.Platform.Services;
+using Nightgift.Engine.UI;
+using Nightgift.Game.Notifications;
+using Nightgift.Game.Services;
+using Xunit;
+
+namespace Nightgift.Tests.Services;
+
+/// <summary>The services manager, consent, remote configuration and the review prompt over the simulated phone services.</summary>
+public sealed class StartupServicesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("nightgift-services-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A game in a small scene with the start-up services brought in, the platform set as given.</summary>
+    private TestGame Start(string platform, string scene = "CountdownTest", string? settings = null)
+    {
+        var file = Path.Combine(_dir, "services-" + Guid.NewGuid().ToString("N") + ".yaml");
+        File.WriteAllText(file, "ads: { fill: 0 }\nplatform: { answerSeconds: 0.1 }\n" + platform + "\n");
+        var g = new TestGame(scene, settingsDir: settings, servicesFile: file);
+        g.Step();
+        return g;
+    }
+
+    private static QuorvelStudioManager Manager => QuorvelStudioManager.Live!;
+
+    [Fact]
+    public void Offline_shows_the_indicator_in_the_same_frame_and_hides_it_in_the_first_frame_back()
+    {
+        var g = Start("network: { reachable: true }");
+        var network = PlatformServices.For(g.Engine).Network;
+        var indicator = Manager.NoConnection!;
+        g.Step();
+        Assert.False(indicator.activeSelf);
+        network.Force(false);
+        g.Step();
+        Assert.True(indicator.activeSelf);
+        network.Force(true);
+        g.Step();
+        Assert.False(indicator.activeSelf);
+        // F9 is the desktop's switch for the network.
+        g.Press(Key.F9);
+        Assert.True(indicator.activeSelf);
+    }
+
+    public static TheoryData<string, bool, bool, string?> TrackingAnswers() => new()
+    {
+        // the platform's answer, channel registered, consent started, the log line
+        { "tracking: { prompt: true, answer: deny }", true, false, "Tracking Start" },
+        { "tracking: { prompt: true, answer: allow }", true, true, "Tracking Start" },
+        { "tracking: { prompt: false }", false, false, TrackingPrompt.NoPromptLine },
+    };
+
+    [Theory]
+    [MemberData(nameof(TrackingAnswers))]
+    public void The_tracking_answer_decides_the_channel_and_the_consent_form(string tracking, bool channel, bool consent, string? line)
+    {
+        var g = Start(tracking);
+        g.StepSeconds(1);
+        Assert.Equal(channel, PlatformServices.For(g.Engine).Notifications.Channels.Any(c => c.Id == "channel_id"));
+        Assert.Equal(consent, Manager.GDPRscript!.enabled);
+        if (line != null) Assert.True(g.Logged("info", line));
+        Assert.False(g.Logged("info", "Tracking Start") && !channel);
+    }
+
+    [Fact]
+    public void The_tracking_dialog_pauses_the_game_until_answered_and_refusing_leaves_consent_off()
+    {
+        var g = Start("tracking: { prompt: true, answer: ask }");
+        var dialog = PlatformServices.For(g.Engine).Tracking.Dialog!;
+        Assert.True(dialog.IsOpen);
+        Assert.Equal(0f, g.Engine.Time.timeScale);
+        Assert.True(g.Engine.Input.Modal);
+        var before = g.Engine.Time.time;
+        g.StepSeconds(2);
+        Assert.Equal(before, g.Engine.Time.time);
+        g.Press(Key.Escape); // "ask not to track"
+        Assert.False(dialog.IsOpen);
+        Assert.Equal(1f, g.Engine.Time.timeScale);
+        Assert.False(g.Engine.Input.Modal);
+        Assert.Equal(TrackingStatus.Denied, PlatformServices.For(g.Engine).Tracking.Status);
+        Assert.True(g.Logged("info", "Tracking Start"));
+        g.StepSeconds(1);
+        Assert.False(Manager.GDPRscript!.enabled);
+    }
+
+    public static TheoryData<string, int, bool, string?> ConsentCycles() => new()
+    {
+        // consent settings, forms shown, form kept, error line
+        { "consent: { status: 1, formAvailable: true }", 0, true, null },
+        { "consent: { status: 2, formAvailable: false }", 0, false, null },
+        { "consent: { status: 2, updateError: 7 }", 0, false, "Consent Info Update Error: 7 - " },
+        { "consent: { status: 2, loadError: 4 }", 0, false, "Load Consent Form Error: 4 - " },
+        { "consent: { status: 2, showError: 5 }", 0, true, "Show Consent Form Error: 5 - " },
+        { "consent: { status: 2 }", 1, true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConsentCycles))]
+    public void The_consent_cycle_loads_and_shows_while_required_and_stops_at_the_first_error(string consent, int shown, bool kept, string? error)
+    {
+        var g = Start("tracking: { answer: allow }\n" + consent);
+        var service = PlatformServices.For(g.Engine).Consent;
+        g.StepSeconds(1.5);
+        if (service.Dialog is { IsOpen: true }) service.Dialog.Choose(1);
+        g.StepSeconds(1.5);
+        Assert.Equal(shown, service.FormsShown);
+        Assert.Equal(kept, Manager.GDPRscript!._consentForm != null);
+        var errors = g.Engine.Log.Entries.Where(e => e.Kind == "error" && e.Text.Contains("Consent", StringComparison.Ordinal)).Select(e => e.Text).ToList();
+        if (error == null) Assert.Empty(errors);
+        else Assert.StartsWith(error, Assert.Single(errors));
+        // Answered once, the form is loaded again and no longer shown.
+        if (shown == 1) Assert.Equal(ConsentService.StatusObtained, service.ConsentStatus);
+    }
+
+    [Fact]
+    public void The_notice_slides_to_its_target_then_hides_at_the_origin_and_one_already_there_shows_for_a_second()
+    {
+        var g = Start("");
+        var m = Manager;
+        var panel = m.targetRectTransform!;
+        m.ShowNoAdNotification();
+        Assert.True(panel.gameObject.activeSelf);
+        g.StepSeconds(0.9);
+        Assert.Equal(Vector2.Zero, panel.anchoredPosition);
+        g.StepSeconds(0.2);
+        Assert.NotEqual(Vector2.Zero, panel.anchoredPosition);
+        g.StepUntil(() => !panel.gameObject.activeSelf, 5);
+        Assert.Equal(Vector2.Zero, panel.anchoredPosition);
+
+        // Already within 1.0 of the target: up for one second of game time, then gone and back at (0, 0).
+        m.targetPosition = new Vector3(0.5f, -0.5f, 0);
+        panel.anchoredPosition = new Vector2(0.2f, 0);
+        m.ShowNoAdNotification();
+        g.StepSeconds(0.95);
+        Assert.True(panel.gameObject.activeSelf);
+        g.StepSeconds(0.1);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Equal(Vector2.Zero, panel.anchoredPosition);
+    }
+
+    [Fact]
+    public void A_second_services_manager_destroys_itself_and_the_store_page_opens_as_one_address()
+    {
+        var g = Start("");
+        var first = Manager;
+        var copy = g.Engine.Resources.Load<Nightgift.Engine.Content.Template>(ServicesStartup.StartupTemplatePath)!.Instantiate();
+        var second = copy.GetComponentInChildren<QuorvelStudioManager>()!;
+        g.Step();
+        Assert.Same(first, QuorvelStudioManager.Live);
+        Assert.False(second.gameObject.IsAlive);
+        first.RequestReview();
+        Assert.Equal("market://details?id=" + g.Engine.System.StoreIdentifier, g.Engine.System.OpenedLinks[^1]);
+        g.Engine.System.StoreIdentifier = "";
+        first.RequestReview();
+        Assert.Single(g.Engine.System.OpenedLinks);
+    }
+
+    public static TheoryData<string, bool, string> RemoteOrigins() => new()
+    {
+        { "network: { reachable: true }", false, "New settings loaded this session; update values accordingly." },
+        { "network: { reachable: false }", true, "No settings loaded this session; using cached values from a previous session." },
+        { "network: { reachable: false }", false, "No settings loaded this session and no local cache file exists; using default values." },
+    };
+
+    [Theory]
+    [MemberData(nameof(RemoteOrigins))]
+    public void The_remote_configuration_says_where_its_answer_came_from(string network, bool cache, string line)
+    {
+        var settings = Path.Combine(_dir, "settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(settings);
+        if (cache) File.WriteAllText(Path.Combine(settings, RemoteConfigService.CacheFile), "{}");
+        var g = Start(network, settings: settings);
+        g.StepSeconds(1.5);
+        Assert.True(g.Logged("info", line));
+        Assert.Equal(1, g.Engine.Log.Entries.Count(e => e.Text.StartsWith("No settings", StringComparison.Ordinal) || e.Text.StartsWith("New settings", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_failing_remote_step_ends_the_start_up_quietly()
+    {
+        var g = Start("network: { reachable: true }\nremote: { signInFailure: true }");
+        g.StepSeconds(1.5);
+        Assert.True(RemoteConfigManager.init!.startup!.IsFaulted);
+        Assert.DoesNotContain(g.Engine.Log.Entries, e => e.Text.Contains("settings loaded", StringComparison.Ordinal));
+        Assert.DoesNotContain(g.Engine.Log.Entries, e => e.Kind == "error" && !e.Text.Contains(" ad ", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> ReviewOutcomes() => new()
+    {
+        { "review: { requestError: 3 }", "Failed to request review flow: StoreAppNotFound" },
+        { "review: { requestError: 1 }", "Failed to request review flow: ErrorRequestingFlow" },
+        { "review: { launchError: 2 }", "Failed to launch review flow: ErrorLaunchingFlow" },
+        { "review: { show: false }", "In-app review completed successfully." },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReviewOutcomes))]
+    public void The_review_prompt_logs_how_it_ended_with_the_service_s_names(string review, string line)
+    {
+        var g = Start(review);
+        var go = new Nightgift.Engine.Core.GameObject("Review");
+        var manager = (InAppReviewManager)go.AddComponent(new InAppReviewManager());
+        g.World.AddRoot(go);
+        g.StepSeconds(1);
+        Assert.True(g.Engine.Log.Contains(line.StartsWith("In-app", StringComparison.Ordinal) ? "info" : "error", line));
+        Assert.Null(manager._reviewInfo);
+    }
+
+    [Fact]
+    public void The_rating_dialog_holds_the_game_until_a_star_or_not_now()
+    {
+        var g = Start("");
+        var go = new Nightgift.Engine.Core.GameObject("Review");
+        go.AddComponent(new InAppReviewManager());
+        g.World.AddRoot(go);
+        g.StepSeconds(0.5);
+        var review = PlatformServices.For(g.Engine).Review;
+        Assert.True(review.Dialog!.IsOpen);
+        Assert.Equal(0f, g.Engine.Time.timeScale);
+        Assert.Equal("Not now", review.Dialog.ButtonText(5));
+        review.Dialog.Choose(3);
+        g.Step(2);
+        Assert.Equal(4, review.LastRating);
+        Assert.True(g.Logged("info", "In-app review completed successfully."));
+        Assert.Equal(1f, g.Engine.Time.timeScale);
+    }
+}
