@@ -1,6 +1,7 @@
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
 using Nightgift.Engine.Platform.Ads;
+using Nightgift.Engine.Platform.Services;
 using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.Content;
@@ -68,6 +69,88 @@ internal static class ServicesReader
                 return true;
         }
         return false;
+    }
+
+    /// <summary>The phone services' sections: tracking, consent, remote, network, review, platform.</summary>
+    public static void ReadPlatform(PlatformServiceSettings s, YamlNode root, string file, EngineLog log)
+    {
+        if (root is not YamlMappingNode top) return;
+        Section(top, "tracking", file, log, (key, v, what) =>
+        {
+            switch (key)
+            {
+                case "prompt": s.TrackingPrompt = Yaml.Bool(v, file, what); return true;
+                case "answer": s.TrackingAnswer = Yaml.Enum<TrackingAnswer>(v, file, what); return true;
+            }
+            return false;
+        });
+        Section(top, "consent", file, log, (key, v, what) =>
+        {
+            switch (key)
+            {
+                case "status": s.ConsentStatus = Yaml.Int(v, file, what, 0, 3); return true;
+                case "formAvailable": s.ConsentFormAvailable = Yaml.Bool(v, file, what); return true;
+                case "updateError": s.ConsentUpdateError = Yaml.Int(v, file, what, 0); return true;
+                case "loadError": s.ConsentLoadError = Yaml.Int(v, file, what, 0); return true;
+                case "showError": s.ConsentShowError = Yaml.Int(v, file, what, 0); return true;
+            }
+            return false;
+        });
+        Section(top, "remote", file, log, (key, v, what) =>
+        {
+            switch (key)
+            {
+                case "initFailure": s.RemoteInitFailure = Yaml.Bool(v, file, what); return true;
+                case "signInFailure": s.RemoteSignInFailure = Yaml.Bool(v, file, what); return true;
+                case "fetchFailure": s.RemoteFetchFailure = Yaml.Bool(v, file, what); return true;
+            }
+            return false;
+        });
+        Section(top, "network", file, log, (key, v, what) =>
+        {
+            if (key != "reachable") return false;
+            s.NetworkReachable = Yaml.Scalar(v, file) == "auto" ? null : Yaml.Bool(v, file, what);
+            return true;
+        });
+        Section(top, "review", file, log, (key, v, what) =>
+        {
+            switch (key)
+            {
+                case "show": s.ReviewShows = Yaml.Bool(v, file, what); return true;
+                case "requestError": s.ReviewRequestError = Yaml.Int(v, file, what, 0, 3); return true;
+                case "launchError": s.ReviewLaunchError = Yaml.Int(v, file, what, 0, 3); return true;
+            }
+            return false;
+        });
+        Section(top, "platform", file, log, (key, v, what) =>
+        {
+            if (key != "answerSeconds") return false;
+            s.AnswerSeconds = Seconds(v, file, what);
+            return true;
+        });
+    }
+
+    // Each value on its own: a bad one is a warning naming it, and the others still count.
+    private static void Section(YamlMappingNode top, string name, string file, EngineLog log, Func<string, YamlNode, string, bool> read)
+    {
+        if (Yaml.Get(top, name) is not { } node) return;
+        if (node is not YamlMappingNode map)
+        {
+            log.Warning($"{file}:{Yaml.Line(node)}: {name} is a mapping of settings; its defaults stand.");
+            return;
+        }
+        foreach (var (k, v) in map.Children)
+        {
+            var key = Yaml.Scalar(k, file);
+            try
+            {
+                if (!read(key, v, name + "." + key)) log.Warning($"{file}:{Yaml.Line(k)}: {name} has no setting '{key}'; ignored.");
+            }
+            catch (ContentException e)
+            {
+                log.Warning($"Services settings {e.Message}; {name}.{key} keeps its default.");
+            }
+        }
     }
 
     private static double Chance(YamlNode v, string file, string what)
