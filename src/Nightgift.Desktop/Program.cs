@@ -46,7 +46,7 @@ namespace Nightgift.Desktop
                     if (!File.Exists(cl.InputFile)) { Console.Error.WriteLine($"Nightgift: no input file {cl.InputFile}."); return 2; }
                     script = ScriptedInput.Load(cl.InputFile);
                 }
-                var engine = new GameEngine(new EngineOptions
+                using var engine = new GameEngine(new EngineOptions
                 {
                     ResourceRoot = resources,
                     SettingsDirectory = cl.SettingsDir ?? SettingsStore.DefaultDirectory(),
@@ -76,6 +76,7 @@ namespace Nightgift.Desktop
                     Console.Error.WriteLine($"Nightgift: --until-scene names a scene that does not exist: '{cl.UntilScene}'.");
                     return 2;
                 }
+                GameSetup.CheckInstall(engine, first);
                 var stats = cl.Stats ? new FrameStats() : null;
                 var player = cl.Autoplay ? new Autoplay.StoryPlayer(engine, cl.Monkey) : null;
                 var loop = new HostLoop(engine, cl, script, player);

@@ -70,6 +70,14 @@ internal sealed class RaylibAudio : IAudioBackend
         _looping.Remove(v);
     }
 
+    public void Release(AudioSource source)
+    {
+        if (!_voices.Remove(source, out var v)) return;
+        if (v.Active) Raylib.StopSound(v.Alias);
+        if (v.Clip != null) Raylib.UnloadSoundAlias(v.Alias);
+        _looping.Remove(v);
+    }
+
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
 
     public void SetPaused(bool paused)

@@ -1,65 +1,45 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
-using RColor = Raylib_cs.Color;
 
 namespace Nightgift.Desktop;
 
-/// <summary>Draws canvases: images as rectangles, labels as text. Screen y grows downward here.</summary>
-internal sealed unsafe class RaylibUI : IDisposable
+/// <summary>Paints canvases: images as rectangles, labels as their placed glyphs. Screen y grows downward here.</summary>
+internal sealed class RaylibUI : IUIPainter, IDisposable
 {
-    private readonly ITextDrawer _text;
+    private readonly ShapedTextDrawer _text;
     private readonly Dictionary<string, Texture2D?> _textures = new();
     private int _screenH;
 
-    public RaylibUI(ITextDrawer text) => _text = text;
+    public RaylibUI(ShapedTextDrawer text) => _text = text;
 
     public void Draw(GameEngine engine, int screenW, int screenH)
     {
         _screenH = screenH;
-        var canvases = engine.UI.Canvases;
-        for (var i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            DrawTree(c.gameObject, c.scaleFactor, c);
-        }
+        engine.UI.Paint(this);
     }
 
-    private void DrawTree(GameObject obj, float scale, Canvas canvas)
+    private Rectangle ToScreen(Rect r) => new(r.x, _screenH - (r.y + r.height), r.width, r.height);
+
+    public void Text(Label label, TextLayout layout, Rect screen)
     {
-        if (!obj.activeInHierarchy) return;
-        var comps = obj.Components;
-        RectTransform? rt = null;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is RectTransform r) { rt = r; continue; }
-            if (rt == null || !comps[i].enabled) continue;
-            switch (comps[i])
-            {
-                case Nightgift.Engine.UI.Image img: DrawImage(img, ToScreen(rt.rect, scale)); break;
-                case Label label: _text.Draw(label, ToScreen(rt.rect, scale), scale); break;
-                case Joystick stick: DrawJoystick(stick, ToScreen(rt.rect, scale), scale); break;
-            }
-        }
-        // A scroll view shows its content only inside its own rectangle.
-        var clip = rt != null && obj.GetComponent<ScrollView>() != null;
-        if (clip)
-        {
-            var r = ToScreen(rt!.rect, scale);
-            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-        }
-        var children = obj.ChildObjects;
-        for (var i = 0; i < children.Count; i++) DrawTree(children[i], scale, canvas);
-        if (clip) Raylib.EndScissorMode();
+        var r = ToScreen(screen);
+        _text.Draw(layout, r.X, r.Y);
     }
 
-    public Rectangle ToScreen(Nightgift.Engine.UI.Rect r, float scale) =>
-        new(r.x * scale, _screenH - (r.y + r.height) * scale, r.width * scale, r.height * scale);
-
-    public void DrawImage(Nightgift.Engine.UI.Image img, Rectangle rect)
+    public void BeginClip(Rect screen)
     {
+        var r = ToScreen(screen);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+    }
+
+    public void EndClip() => Raylib.EndScissorMode();
+
+    public void Image(Nightgift.Engine.UI.Image img, Rect screen)
+    {
+        var rect = ToScreen(screen);
         var col = RaylibScene.ToRl(img.drawColor);
         if (col.A == 0) return;
         if (img.sprite.Length > 0 && Texture(img.sprite) is { } tex)
@@ -79,8 +59,9 @@ internal sealed unsafe class RaylibUI : IDisposable
     }
 
     /// <summary>The on-screen stick: its pad, and the knob where the stick points (screen y is down).</summary>
-    private static void DrawJoystick(Joystick stick, Rectangle rect, float scale)
+    public void Joystick(Joystick stick, Rect screen, float scale)
     {
+        var rect = ToScreen(screen);
         var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         var pad = MathF.Min(rect.Width, rect.Height) / 2;
         var padColor = RaylibScene.ToRl(stick.drawColor);
@@ -111,10 +92,4 @@ internal sealed unsafe class RaylibUI : IDisposable
     {
         foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
     }
-}
-
-/// <summary>Draws a label's text into a screen rectangle.</summary>
-internal interface ITextDrawer
-{
-    void Draw(Label label, Rectangle screenRect, float scale);
 }

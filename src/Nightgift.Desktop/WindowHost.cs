@@ -40,7 +40,7 @@ internal static unsafe class WindowHost
         engine.System.OpenLinksForReal = true;
 
         var scene = new RaylibScene();
-        var text = new ShapedTextDrawer(engine.Resources.Load<Nightgift.Engine.Text.FontAsset>("Fonts/Latin"));
+        var text = new ShapedTextDrawer();
         var ui = new RaylibUI(text);
         var effects = new RaylibImageEffects();
         Action<Exception> effectFailed = e => engine.Log.Error("image effect failed: " + e.Message);

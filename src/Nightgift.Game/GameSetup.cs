@@ -14,6 +14,10 @@ public static class GameSetup
     public static void Configure(GameEngine engine)
     {
         TypeRegistry.Register(typeof(GameSetup).Assembly);
+        // Listeners calling these pass the name of a scene or a cutscene; the start-up check holds content to them.
+        ContentNames.Operation("LoadScene", "Scenes");
+        ContentNames.Operation("StartCountDown", "Scenes");
+        ContentNames.Operation("PlayCutscene", "Timeline");
         // Read the content ahead while the splash shows, so the first chapter's load only builds.
         Yaml.PreloadInBackground(engine.Resources.Root);
         // Every scene can be played on its own: the services follow it in if the start-up scene did not bring them.
@@ -28,5 +32,17 @@ public static class GameSetup
         // The Arabic-script families' own metrics set lines about twice an em apart; bring them near the others.
         if (engine.Resources.Load<FontAsset>("Fonts/Arabic") is { } arabic) arabic.LineHeightScale = 0.8f;
         if (engine.Resources.Load<FontAsset>("Fonts/Persian") is { } persian) persian.LineHeightScale = 0.65f;
+    }
+
+    /// <summary>
+    /// Whether the install is whole: the first scene, and every scene and cutscene that content names.
+    /// A missing one throws <see cref="ContentException"/> naming where it is named.
+    /// </summary>
+    public static void CheckInstall(GameEngine engine, string firstScene)
+    {
+        if (!SceneBuilder.SceneExists(engine.Resources, firstScene))
+            throw new ContentException("Resources/" + SceneBuilder.ScenePath(firstScene) + ".yaml", 0, "the first scene is not installed");
+        var missing = ContentNames.Missing(engine.Resources);
+        if (missing.Count > 0) throw missing[0];
     }
 }

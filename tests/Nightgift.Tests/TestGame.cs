@@ -11,6 +11,9 @@ public sealed class TestGame
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>Scenes and timelines that exist only for tests; laid over the game's Resources.</summary>
+    public static string TestResourceRoot => Path.Combine(AppContext.BaseDirectory, "TestResources");
+
     /// <param name="look">The look scheme to play with where the settings hold none; null keeps the game's
     /// own default. Drag look unless asked otherwise: the touch-style scheme the rules are written for.</param>
     public TestGame(string? scene = null, string? settingsDir = null, string? servicesFile = null, int? look = SettingKeys.LookDrag)
@@ -18,6 +21,7 @@ public sealed class TestGame
         Engine = new GameEngine(new EngineOptions
         {
             ResourceRoot = GameSetup.DefaultResourceRoot,
+            ResourceOverlays = new[] { TestResourceRoot },
             SettingsDirectory = settingsDir,
             ServicesFile = servicesFile,
         });

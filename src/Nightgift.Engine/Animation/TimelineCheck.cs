@@ -52,7 +52,7 @@ public sealed partial class TimelineAsset
     }
 
     /// <summary>Every problem of this timeline against the root objects of a built scene.</summary>
-    public List<string> Problems(IReadOnlyList<GameObject> sceneRoots) => Problems(p => TimelinePaths.Find(p, sceneRoots));
+    public List<string> Problems(IReadOnlyList<GameObject> sceneRoots) => Problems(p => ContentPaths.Find(p, null, sceneRoots));
 
     /// <summary>The problems of this timeline in the scene being built or checked, as one message; null when sound.</summary>
     public string? Check(ContentLookup lookup)

@@ -62,69 +62,15 @@ internal sealed class TimelineBindings
     }
 }
 
-/// <summary>Scene paths and listener operations, resolved the way scene content resolves them.</summary>
+/// <summary>Scene paths and listener operations, resolved as scene content resolves them.</summary>
 internal static class TimelinePaths
 {
     /// <summary>An object of the running scene by scene path ("Root/Child"), active or not.</summary>
-    public static GameObject? FindLive(string path) => Find(path, GameEngine.Current.World.RootObjects);
+    public static GameObject? FindLive(string path) => ContentPaths.Find(path, null, GameEngine.Current.World.RootObjects);
 
-    public static GameObject? Find(string path, IReadOnlyList<GameObject> roots)
-    {
-        if (path.StartsWith('/')) path = path[1..];
-        var slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
-        var rest = slash < 0 ? "" : path[(slash + 1)..];
-        for (var i = 0; i < roots.Count; i++)
-            if (roots[i].name == rootName && roots[i].IsAlive) return roots[i].FindChild(rest);
-        return null;
-    }
-
-    /// <summary>Null and a listener when it resolves; otherwise the problem.</summary>
-    public static string? ResolveListener(TimelineListener l, Func<string, GameObject?> find, out SceneEvent.Listener? listener)
-    {
-        listener = null;
-        var target = find(l.target);
-        if (target == null) return $"a listener calls '{l.target}', which does not exist";
-        Behaviour? comp = null;
-        Type type;
-        if (l.component == "GameObject") type = typeof(GameObject);
-        else
-        {
-            if (TypeRegistry.IsAmbiguous(l.component)) return $"'{l.component}' names more than one kind of component; write its full name";
-            type = TypeRegistry.Find(l.component) ?? typeof(void);
-            if (type == typeof(void) || !typeof(Behaviour).IsAssignableFrom(type)) return $"there is no component '{l.component}'";
-            comp = target.GetComponent(type);
-            if (comp == null) return $"'{l.target}' has no {l.component}";
-        }
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (m.Name != l.method || m.ReturnType != typeof(void) && m.ReturnType != typeof(bool)) continue;
-            var ps = m.GetParameters();
-            if (l.arg == null && ps.Length == 0)
-            {
-                listener = new SceneEvent.Listener(target, comp, m, null, l.enabled);
-                return null;
-            }
-            if (l.arg != null && ps.Length == 1 && TryConvert(l.arg, ps[0].ParameterType, out var value))
-            {
-                listener = new SceneEvent.Listener(target, comp, m, value, l.enabled);
-                return null;
-            }
-        }
-        return $"{l.component} has no operation {l.method}" + (l.arg == null ? "()" : $"(taking '{l.arg}')");
-    }
-
-    private static bool TryConvert(string text, Type type, out object? value)
-    {
-        var inv = CultureInfo.InvariantCulture;
-        value = null;
-        if (type == typeof(string)) value = text;
-        else if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, inv, out var i)) value = i;
-        else if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, inv, out var f)) value = f;
-        else if (type == typeof(bool) && text is "true" or "yes" or "on") value = true;
-        else if (type == typeof(bool) && text is "false" or "no" or "off") value = false;
-        return value != null;
-    }
+    public static string? ResolveListener(TimelineListener l, Func<string, GameObject?> find, out SceneEvent.Listener? listener) =>
+        ContentPaths.ResolveListener(find(l.target), l.target, l.component, l.method, l.arg, l.enabled, out listener) is { } problem
+            ? (problem.StartsWith("calls ", StringComparison.Ordinal) ? "a listener " + problem : problem) : null;
 }
 
 internal abstract class TimelineSampler

@@ -3,7 +3,6 @@ using Nightgift.Engine.Audio;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Resources;
-using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.Animation;
 
@@ -24,51 +23,7 @@ public abstract class TimelineTrack
     /// <summary>Adds the track's run-time pieces for this object.</summary>
     internal abstract void Bind(GameObject target, TimelineBindings into);
 
-    private protected abstract bool ReadKey(string key, YamlNode v, string file, ResourceStore res);
-    private protected abstract string? Incomplete();
-
-    internal static TimelineTrack Read(YamlNode node, string file, ResourceStore res)
-    {
-        if (node is not YamlMappingNode m) throw new ContentException(file, Yaml.Line(node), "a track is a mapping (kind, target, ...)");
-        var kindNode = Yaml.Get(m, "kind") ?? throw new ContentException(file, Yaml.Line(node), "a track needs a kind (transform, activation, animator, audio)");
-        var kind = Yaml.Scalar(kindNode, file);
-        TimelineTrack track = kind switch
-        {
-            "transform" => new TransformTrack(),
-            "activation" => new ActivationTrack(),
-            "animator" => new AnimatorTrack(),
-            "audio" => new AudioTrack(),
-            _ => throw new ContentException(file, Yaml.Line(kindNode), $"'{kind}' is not a kind of track (transform, activation, animator, audio)"),
-        };
-        track.Line = Yaml.Line(node);
-        foreach (var (k, v) in m.Children)
-        {
-            var key = Yaml.Scalar(k, file);
-            if (key == "kind") continue;
-            if (key == "target") { track.target = Yaml.Scalar(v, file); continue; }
-            if (!track.ReadKey(key, v, file, res)) throw new ContentException(file, Yaml.Line(k), $"a {kind} track has no '{key}'");
-        }
-        if (track.target.Length == 0) throw new ContentException(file, track.Line, "a track needs a target (a scene path)");
-        if (track.Incomplete() is { } why) throw new ContentException(file, track.Line, why);
-        return track;
-    }
-
-    /// <summary>[[time, value], ...] in time order.</summary>
-    private protected static List<(float time, YamlNode value)> Keys(YamlNode v, string file, string what)
-    {
-        var list = new List<(float, YamlNode)>();
-        foreach (var k in TimelineAsset.List(v, file, what))
-        {
-            if (k is not YamlSequenceNode kv || kv.Children.Count != 2)
-                throw new ContentException(file, Yaml.Line(k), $"each of {what} is [time, value]");
-            var t = TimelineAsset.NonNegative(kv.Children[0], file);
-            if (list.Count > 0 && t < list[^1].Item1) throw new ContentException(file, Yaml.Line(k), $"{what} must be in time order");
-            list.Add((t, kv.Children[1]));
-        }
-        return list;
-    }
-
-    private protected static bool Flag(YamlNode v, string file) => Yaml.Scalar(v, file) is "true" or "yes" or "on";
+    internal abstract string? Incomplete();
 }
 
 /// <summary>Keyed position and rotation (euler degrees) of an object, local or in the world.</summary>
@@ -85,36 +40,7 @@ public sealed class TransformTrack : TimelineTrack
 
     public override float End => Math.Max(positionTimes.Length > 0 ? positionTimes[^1] : 0, rotationTimes.Length > 0 ? rotationTimes[^1] : 0);
 
-    private protected override bool ReadKey(string key, YamlNode v, string file, ResourceStore res)
-    {
-        switch (key)
-        {
-            case "space":
-                var s = Yaml.Scalar(v, file);
-                space = s switch
-                {
-                    "local" => TimelineSpace.Local,
-                    "world" => TimelineSpace.World,
-                    _ => throw new ContentException(file, Yaml.Line(v), $"'{s}' is not a space (local, world)"),
-                };
-                return true;
-            case "smooth": smooth = Flag(v, file); return true;
-            case "fromCurrent": fromCurrent = Flag(v, file); return true;
-            case "position":
-                var p = Keys(v, file, "position");
-                positionTimes = p.Select(k => k.time).ToArray();
-                positions = p.Select(k => Yaml.Vec3(k.value, file)).ToArray();
-                return true;
-            case "rotation":
-                var r = Keys(v, file, "rotation");
-                rotationTimes = r.Select(k => k.time).ToArray();
-                rotations = r.Select(k => MathX.Euler(Yaml.Vec3(k.value, file))).ToArray();
-                return true;
-        }
-        return false;
-    }
-
-    private protected override string? Incomplete() =>
+    internal override string? Incomplete() =>
         positions.Length == 0 && rotations.Length == 0 ? "a transform track needs position or rotation keys" : null;
 
     internal override string? Check(GameObject target) => null;
@@ -142,22 +68,7 @@ public sealed class ActivationTrack : TimelineTrack
 
     public override float End => active.Length > 0 ? active[^1].Y : 0;
 
-    private protected override bool ReadKey(string key, YamlNode v, string file, ResourceStore res)
-    {
-        if (key != "active") return false;
-        var list = new List<Vector2>();
-        foreach (var k in TimelineAsset.List(v, file, "active"))
-        {
-            var pair = Yaml.Vec2(k, file);
-            if (pair.X < 0 || pair.Y < pair.X) throw new ContentException(file, Yaml.Line(k), "an active span is [from, to] with from <= to");
-            if (list.Count > 0 && pair.X < list[^1].Y) throw new ContentException(file, Yaml.Line(k), "active spans must be in time order and not overlap");
-            list.Add(pair);
-        }
-        active = list.ToArray();
-        return true;
-    }
-
-    private protected override string? Incomplete() => active.Length == 0 ? "an activation track needs active spans, like [[1, 4]]" : null;
+    internal override string? Incomplete() => active.Length == 0 ? "an activation track needs active spans, like [[1, 4]]" : null;
 
     internal override string? Check(GameObject target) => null;
 
@@ -180,16 +91,7 @@ public sealed class AnimatorTrack : TimelineTrack
 
     public override float End => times.Length > 0 ? times[^1] : 0;
 
-    private protected override bool ReadKey(string key, YamlNode v, string file, ResourceStore res)
-    {
-        if (key != "play") return false;
-        var keys = Keys(v, file, "play");
-        times = keys.Select(k => k.time).ToArray();
-        states = keys.Select(k => Yaml.Scalar(k.value, file)).ToArray();
-        return true;
-    }
-
-    private protected override string? Incomplete() => times.Length == 0 ? "an animator track needs play keys, like [[0, Walk]]" : null;
+    internal override string? Incomplete() => times.Length == 0 ? "an animator track needs play keys, like [[0, Walk]]" : null;
 
     internal override string? Check(GameObject target)
     {
@@ -221,23 +123,7 @@ public sealed class AudioTrack : TimelineTrack
 
     public override float End => Math.Max(at, stop);
 
-    private protected override bool ReadKey(string key, YamlNode v, string file, ResourceStore res)
-    {
-        switch (key)
-        {
-            case "at": at = TimelineAsset.NonNegative(v, file); return true;
-            case "clip":
-                clipPath = Yaml.Scalar(v, file);
-                // A missing clip is silence at run time and a finding of the content check.
-                clip = clipPath.Length > 0 ? res.Load<AudioClip>(clipPath) : null;
-                return true;
-            case "loop": loop = Flag(v, file); return true;
-            case "stop": stop = TimelineAsset.NonNegative(v, file); return true;
-        }
-        return false;
-    }
-
-    private protected override string? Incomplete() => stop >= 0 && stop < at ? "an audio track stops before it plays" : null;
+    internal override string? Incomplete() => stop >= 0 && stop < at ? "an audio track stops before it plays" : null;
 
     internal override string? Check(GameObject target)
     {

@@ -28,6 +28,9 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnDisable() => Stop();
 
+    // The device's voice for this source goes with it.
+    protected override void OnDestroy() => GameEngine.Current.Audio.Release(this);
+
     public void Play() => GameEngine.Current.Audio.Play(this);
 
     public void Stop() => GameEngine.Current.Audio.Stop(this);

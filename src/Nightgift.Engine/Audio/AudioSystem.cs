@@ -12,6 +12,8 @@ public interface IAudioBackend
     void Stop(AudioSource source);
     void PlayOneShot(AudioSource source, AudioClip clip, float volume);
     void Update();
+    /// <summary>The source is gone: whatever the device holds for it is let go.</summary>
+    void Release(AudioSource source);
 
     /// <summary>The volume every sound is multiplied by, 0..1.</summary>
     void SetMasterVolume(float volume);
@@ -114,4 +116,10 @@ public sealed class AudioSystem
     }
 
     internal void Tick() => Backend?.Update();
+
+    internal void Release(AudioSource s)
+    {
+        s.StartedAt = -1;
+        Backend?.Release(s);
+    }
 }

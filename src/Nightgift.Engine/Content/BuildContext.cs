@@ -23,6 +23,9 @@ internal sealed class BuildContext
     public List<GameObject> SceneRoots { get; } = new();
     public IReadOnlyList<GameObject>? WorldRoots { get; set; }
 
+    /// <summary>The templates being built, innermost on top.</summary>
+    public Stack<string> Templates { get; } = new();
+
     public List<PendingRef> Refs { get; } = new();
     public List<PendingListener> Listeners { get; } = new();
     public List<Action> AfterResolve { get; } = new();

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Nightgift.Engine.Core;
@@ -74,45 +73,16 @@ internal static class FieldBinder
         var file = ctx.File;
         if (node is YamlScalarNode { Value: "~" or "null" } && !type.IsValueType) return null;
         if (type == typeof(string)) return Yaml.Scalar(node, file);
-        if (type == typeof(float)) return Yaml.Float(node, file);
-        if (type == typeof(double)) return (double)Yaml.Float(node, file);
-        if (type == typeof(int) || type == typeof(long))
-        {
-            var s = Yaml.Scalar(node, file);
-            if (long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
-                return type == typeof(int) ? (object)(int)i : i;
-            throw new ContentException(file, Yaml.Line(node), $"{what}: '{s}' is not a whole number");
-        }
-        if (type == typeof(bool))
-        {
-            var s = Yaml.Scalar(node, file);
-            return s switch
-            {
-                "true" or "True" or "yes" or "on" => true,
-                "false" or "False" or "no" or "off" => false,
-                _ => throw new ContentException(file, Yaml.Line(node), $"{what}: '{s}' is not true or false"),
-            };
-        }
-        if (type.IsEnum)
-        {
-            var s = Yaml.Scalar(node, file);
-            if (Enum.TryParse(type, s, ignoreCase: true, out var e)) return e;
-            throw new ContentException(file, Yaml.Line(node), $"{what}: '{s}' is not one of {string.Join(", ", Enum.GetNames(type))}");
-        }
-        if (type == typeof(Vector2)) return Yaml.Vec2(node, file);
-        if (type == typeof(Vector3)) return Yaml.Vec3(node, file);
-        if (type == typeof(Quaternion)) return MathX.Euler(Yaml.Vec3(node, file));
-        if (type == typeof(Color))
-        {
-            if (node is YamlSequenceNode seq)
-            {
-                var f = Yaml.Floats(node, file, seq.Children.Count);
-                if (f.Length is 3 or 4) return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
-            }
-            var s = Yaml.Scalar(node, file);
-            if (Color.TryParseHex(s, out var c)) return c;
-            throw new ContentException(file, Yaml.Line(node), $"{what}: '{s}' is not a colour (#RRGGBB or #RRGGBBAA)");
-        }
+        if (type == typeof(float)) return Yaml.Float(node, file, what);
+        if (type == typeof(double)) return Yaml.Double(node, file, what);
+        if (type == typeof(int)) return Yaml.Int(node, file, what);
+        if (type == typeof(long)) return Yaml.Long(node, file, what);
+        if (type == typeof(bool)) return Yaml.Bool(node, file, what);
+        if (type.IsEnum) return Yaml.Enum(node, type, file, what);
+        if (type == typeof(Vector2)) return Yaml.Vec2(node, file, what);
+        if (type == typeof(Vector3)) return Yaml.Vec3(node, file, what);
+        if (type == typeof(Quaternion)) return MathX.Euler(Yaml.Vec3(node, file, what));
+        if (type == typeof(Color)) return Yaml.Color(node, file, what);
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(type) || (type.IsInterface && node is YamlScalarNode))
         {
             ctx.Refs.Add(new PendingRef(Yaml.Scalar(node, file), type, assignLater, file, Yaml.Line(node), ctx.ObjectPath, what, ctx.Scope));
@@ -129,8 +99,10 @@ internal static class FieldBinder
         {
             var path = Yaml.Scalar(node, file);
             if (path.Length == 0) return null;
-            return ctx.Resources.LoadUntyped(type, path)
-                ?? throw new ContentException(file, Yaml.Line(node), $"{ctx.ObjectPath}: {what}: no resource '{path}' of kind {type.Name}");
+            if (ctx.Resources.LoadUntyped(type, path) is { } loaded) return loaded;
+            // A damaged font has been warned about; its text falls back to the default font.
+            if (type == typeof(Text.FontAsset) && ctx.Resources.Find(path, ".ttf", ".otf") != null) return null;
+            throw new ContentException(file, Yaml.Line(node), $"{ctx.ObjectPath}: {what}: no resource '{path}' of kind {type.Name}");
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {
@@ -176,8 +148,7 @@ internal static class FieldBinder
         {
             if (item is not YamlMappingNode m)
                 throw new ContentException(ctx.File, Yaml.Line(item), $"{what}: a listener is {{ target, component, method, arg, enabled }}");
-            string? target = null, component = null, method = null;
-            YamlNode? arg = null;
+            string? target = null, component = null, method = null, arg = null;
             var enabled = true;
             foreach (var (k, v) in m.Children)
             {
@@ -186,8 +157,8 @@ internal static class FieldBinder
                     case "target": target = Yaml.Scalar(v, ctx.File); break;
                     case "component": component = Yaml.Scalar(v, ctx.File); break;
                     case "method": method = Yaml.Scalar(v, ctx.File); break;
-                    case "arg": arg = v; break;
-                    case "enabled": enabled = (bool)Convert(v, typeof(bool), ctx, _ => { }, what)!; break;
+                    case "arg": arg = Yaml.Scalar(v, ctx.File); break;
+                    case "enabled": enabled = Yaml.Bool(v, ctx.File, what + ".enabled"); break;
                     default: throw new ContentException(ctx.File, Yaml.Line(k), $"{what}: a listener has no '{Yaml.Scalar(k, ctx.File)}'");
                 }
             }
@@ -206,5 +177,5 @@ internal sealed record PendingRef(string Path, Type Type, Action<object?> Assign
     public MemberInfo? Member { get; init; }
 }
 
-internal sealed record PendingListener(SceneEvent Event, string Target, string Component, string Method, YamlNode? Arg, bool Enabled,
+internal sealed record PendingListener(SceneEvent Event, string Target, string Component, string Method, string? Arg, bool Enabled,
     string File, int Line, string ObjectPath, string What, GameObject? Scope);

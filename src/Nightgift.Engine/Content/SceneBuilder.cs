@@ -74,7 +74,7 @@ public static class SceneBuilder
             var path = Yaml.Scalar(templateNode, ctx.File);
             var t = ctx.Resources.Load<Template>(path)
                 ?? throw new ContentException(ctx.File, Yaml.Line(templateNode), $"there is no template '{path}' (Resources/{path}.yaml)");
-            return BuildTemplate(t, node, ctx, parentPath, 0);
+            return BuildTemplate(t, node, ctx, parentPath, Yaml.Line(templateNode));
         }
         var name = Yaml.Get(node, "name") is { } n ? Yaml.Scalar(n, ctx.File) : "GameObject";
         var obj = new GameObject(name);
@@ -85,9 +85,15 @@ public static class SceneBuilder
         return obj;
     }
 
-    private static GameObject BuildTemplate(Template t, YamlMappingNode? placement, BuildContext ctx, string parentPath, int depth)
+    private static GameObject BuildTemplate(Template t, YamlMappingNode? placement, BuildContext ctx, string parentPath, int placedAt)
     {
-        if (depth > 16) throw new ContentException(t.File, 1, "templates nest too deep (a template places itself?)");
+        // A template that places itself, directly or through others, would never finish.
+        if (ctx.Templates.Contains(t.Path))
+        {
+            var chain = ctx.Templates.Reverse().SkipWhile(p => p != t.Path).Append(t.Path);
+            throw new ContentException(ctx.File, placedAt, "a template includes itself: " + string.Join(" -> ", chain));
+        }
+        ctx.Templates.Push(t.Path);
         var savedFile = ctx.File;
         var savedScope = ctx.Scope;
         var savedPath = ctx.ObjectPath;
@@ -108,6 +114,7 @@ public static class SceneBuilder
             ApplyObjectKeys(obj, placement, ctx, allowTemplateKeys: true);
         }
         ctx.ObjectPath = savedPath;
+        ctx.Templates.Pop();
         return obj;
     }
 
@@ -122,10 +129,10 @@ public static class SceneBuilder
                 case "name": obj.name = Yaml.Scalar(v, file); break;
                 case "template" when allowTemplateKeys: break;
                 case "tag": obj.tag = Yaml.Scalar(v, file); break;
-                case "active": obj.SetActiveSilently((bool)FieldBinder.Convert(v, typeof(bool), ctx, _ => { }, "active")!); break;
-                case "position": obj.transform.localPosition = Yaml.Vec3(v, file); break;
-                case "rotation": obj.transform.localEulerAngles = Yaml.Vec3(v, file); break;
-                case "scale": obj.transform.localScale = v is YamlScalarNode ? new Vector3(Yaml.Float(v, file)) : Yaml.Vec3(v, file); break;
+                case "active": obj.SetActiveSilently(Yaml.Bool(v, file, "active")); break;
+                case "position": obj.transform.localPosition = Yaml.Vec3(v, file, "position"); break;
+                case "rotation": obj.transform.localEulerAngles = Yaml.Vec3(v, file, "rotation"); break;
+                case "scale": obj.transform.localScale = v is YamlScalarNode ? new Vector3(Yaml.Float(v, file, "scale")) : Yaml.Vec3(v, file, "scale"); break;
                 case "rect": BindRect(obj, v, ctx); break;
                 case "components":
                     if (v is not YamlSequenceNode cs) throw new ContentException(file, Yaml.Line(v), "components must be a list");
@@ -167,10 +174,10 @@ public static class SceneBuilder
                 var cname = Yaml.Scalar(ck, ctx.File);
                 switch (cname)
                 {
-                    case "active": target.SetActiveSilently((bool)FieldBinder.Convert(cv, typeof(bool), ctx, _ => { }, "active")!); continue;
-                    case "position": target.transform.localPosition = Yaml.Vec3(cv, ctx.File); continue;
-                    case "rotation": target.transform.localEulerAngles = Yaml.Vec3(cv, ctx.File); continue;
-                    case "scale": target.transform.localScale = Yaml.Vec3(cv, ctx.File); continue;
+                    case "active": target.SetActiveSilently(Yaml.Bool(cv, ctx.File, "active")); continue;
+                    case "position": target.transform.localPosition = Yaml.Vec3(cv, ctx.File, "position"); continue;
+                    case "rotation": target.transform.localEulerAngles = Yaml.Vec3(cv, ctx.File, "rotation"); continue;
+                    case "scale": target.transform.localScale = cv is YamlScalarNode ? new Vector3(Yaml.Float(cv, ctx.File, "scale")) : Yaml.Vec3(cv, ctx.File, "scale"); continue;
                     case "name": target.name = Yaml.Scalar(cv, ctx.File); continue;
                     case "tag": target.tag = Yaml.Scalar(cv, ctx.File); continue;
                     case "rect": BindRect(target, cv, ctx); continue;
@@ -254,11 +261,11 @@ public static class SceneBuilder
                     rt.anchorMax = a.max;
                     if (!sizeGiven) rt.sizeDelta = new Vector2(a.min.X != a.max.X ? 0 : rt.sizeDelta.X, a.min.Y != a.max.Y ? 0 : rt.sizeDelta.Y);
                     break;
-                case "anchorMin": rt.anchorMin = Yaml.Vec2(val, ctx.File); break;
-                case "anchorMax": rt.anchorMax = Yaml.Vec2(val, ctx.File); break;
-                case "pivot": rt.pivot = Yaml.Vec2(val, ctx.File); break;
-                case "pos": rt.anchoredPosition = Yaml.Vec2(val, ctx.File); break;
-                case "size": rt.sizeDelta = Yaml.Vec2(val, ctx.File); break;
+                case "anchorMin": rt.anchorMin = Yaml.Vec2(val, ctx.File, "anchorMin"); break;
+                case "anchorMax": rt.anchorMax = Yaml.Vec2(val, ctx.File, "anchorMax"); break;
+                case "pivot": rt.pivot = Yaml.Vec2(val, ctx.File, "pivot"); break;
+                case "pos": rt.anchoredPosition = Yaml.Vec2(val, ctx.File, "pos"); break;
+                case "size": rt.sizeDelta = Yaml.Vec2(val, ctx.File, "size"); break;
                 default: throw new ContentException(ctx.File, Yaml.Line(k), $"rect has no '{key}' (anchor, anchorMin, anchorMax, pivot, pos, size)");
             }
         }
@@ -316,57 +323,16 @@ public static class SceneBuilder
 
     private static void ResolveListener(PendingListener l, BuildContext ctx)
     {
-        var target = FindPath(l.Target, l.Scope, ctx)
-            ?? throw new ContentException(l.File, l.Line, $"{l.ObjectPath}: {l.What} calls '{l.Target}', which does not exist");
-        Behaviour? comp = null;
-        Type type;
-        if (l.Component == "GameObject") type = typeof(GameObject);
-        else
-        {
-            type = TypeRegistry.Find(l.Component)
-                ?? throw new ContentException(l.File, l.Line, $"{l.ObjectPath}: {l.What}: there is no component '{l.Component}'");
-            comp = target.GetComponent(type)
-                ?? throw new ContentException(l.File, l.Line, $"{l.ObjectPath}: {l.What}: '{l.Target}' has no {l.Component}");
-        }
-        MethodInfo? method = null;
-        object? arg = null;
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (m.Name != l.Method || m.ReturnType != typeof(void) && m.ReturnType != typeof(bool)) continue;
-            var ps = m.GetParameters();
-            if (l.Arg == null && ps.Length == 0) { method = m; break; }
-            if (l.Arg != null && ps.Length == 1 && IsConstantType(ps[0].ParameterType))
-            {
-                arg = FieldBinder.Convert(l.Arg, ps[0].ParameterType, ctx, _ => { }, l.What);
-                method = m;
-                break;
-            }
-        }
-        if (method == null)
-            throw new ContentException(l.File, l.Line, $"{l.ObjectPath}: {l.What}: {l.Component} has no operation {l.Method}" +
-                (l.Arg == null ? "()" : "(one text, whole number, number or true/false)"));
-        l.Event.AddConfigured(new Events.SceneEvent.Listener(target, comp, method, arg, l.Enabled));
+        var target = FindPath(l.Target, l.Scope, ctx);
+        if (ContentPaths.ResolveListener(target, l.Target, l.Component, l.Method, l.Arg, l.Enabled, out var listener) is { } problem)
+            throw new ContentException(l.File, l.Line, $"{l.ObjectPath}: {l.What}{(problem.StartsWith("calls ", StringComparison.Ordinal) ? " " : ": ")}{problem}");
+        l.Event.AddConfigured(listener!);
     }
-
-    private static bool IsConstantType(Type t) => t == typeof(string) || t == typeof(int) || t == typeof(float) || t == typeof(bool);
 
     internal static GameObject? FindPathInternal(string path, GameObject? scope, BuildContext ctx) => FindPath(path, scope, ctx);
 
-    private static GameObject? FindPath(string path, GameObject? scope, BuildContext ctx)
-    {
-        var sceneLevel = path.StartsWith('/');
-        if (sceneLevel) path = path[1..];
-        if (!sceneLevel && scope != null) return scope.FindChild(path);
-        var slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
-        var rest = slash < 0 ? "" : path[(slash + 1)..];
-        foreach (var r in ctx.SceneRoots)
-            if (r.name == rootName) return r.FindChild(rest);
-        if (ctx.WorldRoots != null)
-            foreach (var r in ctx.WorldRoots)
-                if (r.name == rootName && r.IsAlive) return r.FindChild(rest);
-        return null;
-    }
+    private static GameObject? FindPath(string path, GameObject? scope, BuildContext ctx) =>
+        ContentPaths.Find(path, scope, ctx.SceneRoots, ctx.WorldRoots);
 }
 
 /// <summary>A behaviour that can tell, once its content is set, what is wrong with it.</summary>

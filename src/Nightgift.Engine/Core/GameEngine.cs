@@ -16,6 +16,9 @@ public sealed class EngineOptions
     /// <summary>The game's Resources folder.</summary>
     public required string ResourceRoot { get; init; }
 
+    /// <summary>Folders laid over the Resources folder: a path found in one of them wins (tests bring their own scenes this way).</summary>
+    public IReadOnlyList<string> ResourceOverlays { get; init; } = Array.Empty<string>();
+
     /// <summary>Folder of the settings file; null keeps settings in memory only.</summary>
     public string? SettingsDirectory { get; init; }
 
@@ -35,7 +38,7 @@ public sealed class EngineOptions
 /// services, stepped a frame at a time by a host. <see cref="Current"/> is the engine that
 /// behaviour code talks to through the static views (Time, Input, Log, ...).
 /// </summary>
-public sealed class GameEngine
+public sealed class GameEngine : IDisposable
 {
     public static GameEngine Current { get; private set; } = null!;
 
@@ -50,7 +53,7 @@ public sealed class GameEngine
         Sequences = new SequenceRunner(this);
         Settings = options.SettingsDirectory == null ? new SettingsStore() : new SettingsStore(options.SettingsDirectory, Log);
         System = new SystemServices();
-        Resources = new ResourceStore(options.ResourceRoot, this);
+        Resources = new ResourceStore(options.ResourceRoot, this, options.ResourceOverlays);
         Scenes = new SceneManager(this);
         Audio = new AudioSystem(this);
         Render = new RenderWorld(this);
@@ -157,4 +160,7 @@ public sealed class GameEngine
 
     /// <summary>Tells the game the window was minimised (true) or restored (false).</summary>
     public void ApplicationPause(bool paused) => World.ApplicationPause(paused);
+
+    /// <summary>Lets go of what the engine holds outside the managed heap (the physics library's buffers).</summary>
+    public void Dispose() => Physics.Dispose();
 }

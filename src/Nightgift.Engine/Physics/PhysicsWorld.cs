@@ -25,7 +25,7 @@ public struct RaycastHit
 /// written back to their transforms, then contacts are reported in collider order.
 /// The library world is made only once a scene has something physical in it.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly GameEngine _engine;
     private JWorld? _world;
@@ -50,7 +50,12 @@ public sealed partial class PhysicsWorld
         _filter = new ContactFilter(this);
     }
 
-    ~PhysicsWorld() => _world?.Dispose();
+    /// <summary>Frees the library world's buffers now rather than when the collector gets to them.</summary>
+    public void Dispose()
+    {
+        _world?.Dispose();
+        _world = null;
+    }
 
     public Vector3 Gravity
     {

@@ -14,9 +14,13 @@ public sealed class ResourceStore
     private readonly Dictionary<Type, Func<string, object?>> _loaders = new();
     private readonly GameEngine _engine;
 
-    internal ResourceStore(string root, GameEngine engine)
+    // Overlays first, the Resources folder last: the first that has a path gives it.
+    private readonly string[] _roots;
+
+    internal ResourceStore(string root, GameEngine engine, IReadOnlyList<string>? overlays = null)
     {
         Root = System.IO.Path.GetFullPath(root);
+        _roots = (overlays ?? Array.Empty<string>()).Select(System.IO.Path.GetFullPath).Append(Root).ToArray();
         _engine = engine;
         RegisterLoader<AudioClip>(LoadClip);
         RegisterLoader<Template>(p => Template.TryLoad(this, p));
@@ -33,6 +37,16 @@ public sealed class ResourceStore
     public void RegisterLoader<T>(Func<string, T?> loader) where T : class => _loaders[typeof(T)] = p => loader(p);
 
     public T? Load<T>(string path) where T : class => LoadUntyped(typeof(T), path) as T;
+
+    /// <summary>As <see cref="Load{T}(string)"/>; a missing one is logged as a warning, once per path, with <paramref name="whenMissing"/>.</summary>
+    public T? Load<T>(string path, string whenMissing) where T : class
+    {
+        var value = Load<T>(path);
+        if (value == null && _warnedMissing.Add(path)) _engine.Log.Warning($"No {path} in the game's Resources: {whenMissing}.");
+        return value;
+    }
+
+    private readonly HashSet<string> _warnedMissing = new(StringComparer.Ordinal);
 
     public bool CanLoad(Type type) => _loaders.ContainsKey(type);
 
@@ -54,11 +68,12 @@ public sealed class ResourceStore
     public string? Find(string path, params string[] extensions)
     {
         if (!IsSafe(path)) return null;
-        foreach (var ext in extensions)
-        {
-            var f = System.IO.Path.Combine(Root, path + ext);
-            if (File.Exists(f)) return f;
-        }
+        foreach (var root in _roots)
+            foreach (var ext in extensions)
+            {
+                var f = System.IO.Path.Combine(root, path + ext);
+                if (File.Exists(f)) return f;
+            }
         return null;
     }
 
@@ -66,11 +81,23 @@ public sealed class ResourceStore
     private static bool IsSafe(string path) =>
         path.Length > 0 && !path.Contains("..", StringComparison.Ordinal) && !System.IO.Path.IsPathRooted(path) && path.IndexOf('\0') < 0;
 
+    // A damaged default font is a broken install (one line naming it); any other damaged font warns and
+    // is none, so its labels draw in the default font.
     private Text.FontAsset? LoadFont(string path)
     {
-        if (Find(path, ".ttf", ".otf") == null) return null;
-        var full = System.IO.Path.Combine(Root, path);
-        return Text.FontAsset.LoadFromFolder(System.IO.Path.GetDirectoryName(full)!, System.IO.Path.GetFileName(full));
+        if (Find(path, ".ttf", ".otf") is not { } file) return null;
+        var folder = System.IO.Path.GetDirectoryName(file)!;
+        try
+        {
+            return Text.FontAsset.LoadFromFolder(folder, System.IO.Path.GetFileName(path), _engine.Log.Warning);
+        }
+        catch (InvalidDataException e)
+        {
+            var display = "Resources/" + path + System.IO.Path.GetExtension(file);
+            if (path == UI.Label.DefaultFontPath) throw new ContentException(display, 0, "the font file is damaged: " + e.Message);
+            _engine.Log.Warning($"Font file {display} is damaged ({e.Message}); its text is drawn in the default font.");
+            return null;
+        }
     }
 
     private AudioClip? LoadClip(string path)
@@ -85,12 +112,14 @@ public sealed class ResourceStore
     /// <summary>All resource paths of files with this extension below a folder, for content checks.</summary>
     public IEnumerable<string> List(string folder, string extension)
     {
-        var dir = System.IO.Path.Combine(Root, folder);
-        if (!Directory.Exists(dir)) yield break;
-        foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var root in _roots)
         {
-            var rel = System.IO.Path.GetRelativePath(Root, f).Replace('\\', '/');
-            yield return rel[..^extension.Length];
+            var dir = System.IO.Path.Combine(root, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories))
+                paths.Add(System.IO.Path.GetRelativePath(root, f).Replace('\\', '/')[..^extension.Length]);
         }
+        return paths;
     }
 }

@@ -35,11 +35,37 @@ public sealed class FontAsset
     }
 
     /// <summary>Loads "<c>name</c>.ttf" (or .otf) from <paramref name="folder"/>, with "<c>name</c>-Bold" beside it if present.</summary>
-    public static FontAsset LoadFromFolder(string folder, string name)
+    public static FontAsset LoadFromFolder(string folder, string name) => LoadFromFolder(folder, name, null);
+
+    /// <summary>
+    /// As above; a damaged regular face throws <see cref="InvalidDataException"/> saying what is wrong. A missing
+    /// or damaged bold face is told to <paramref name="warn"/> and the bold style is drawn from the regular one.
+    /// </summary>
+    public static FontAsset LoadFromFolder(string folder, string name, Action<string>? warn)
     {
         var regular = FindFile(folder, name) ?? throw new FileNotFoundException($"font '{name}' not found in {folder}");
+        var (face, damage) = Open(regular);
+        if (face == null) throw new InvalidDataException(damage);
+        FontFace? boldFace = null;
         var bold = FindFile(folder, name + "-Bold");
-        return Load(name, File.ReadAllBytes(regular), bold is null ? null : File.ReadAllBytes(bold));
+        if (bold == null) warn?.Invoke($"Font {name} has no bold face ({name}-Bold.ttf); bold text is drawn heavier from the regular one.");
+        else if ((boldFace = Open(bold).Face) == null)
+            warn?.Invoke($"Font file {Path.GetFileName(bold)} is damaged ({Open(bold).Damage}); bold text is drawn heavier from the regular one.");
+        return new FontAsset(name, face, boldFace);
+    }
+
+    private static (FontFace? Face, string? Damage) Open(string file)
+    {
+        try
+        {
+            var data = File.ReadAllBytes(file);
+            var damage = FontFace.Damage(data);
+            return damage == null ? (new FontFace(data), null) : (null, damage);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or IOException or InvalidOperationException)
+        {
+            return (null, e.Message);
+        }
     }
 
     private static string? FindFile(string folder, string stem)

@@ -29,10 +29,34 @@ internal sealed class FontFace
     public int Descender { get; }
     public int LineGap { get; }
 
+    /// <summary>
+    /// What is wrong with a font file's table directory, or null when every table lies inside the file.
+    /// The shaper and rasteriser trust the offsets, so an empty, truncated or foreign file must stop here.
+    /// </summary>
+    public static string? Damage(byte[] data)
+    {
+        if (data.Length == 0) return "the file is empty";
+        if (data.Length < 12) return "the file is too short to be a font";
+        var version = ReadU32(data, 0);
+        if (version is not (0x00010000u or 0x4F54544Fu or 0x74727565u)) return "the file is not a TrueType or OpenType font";
+        var tables = (data[4] << 8) | data[5];
+        if (tables == 0 || 12 + tables * 16 > data.Length) return "the file is cut short (its table directory is incomplete)";
+        for (var i = 0; i < tables; i++)
+        {
+            var at = 12 + i * 16;
+            var offset = (long)ReadU32(data, at + 8);
+            var length = (long)ReadU32(data, at + 12);
+            if (offset + length > data.Length) return "the file is cut short (a table runs past its end)";
+        }
+        return null;
+    }
+
+    private static uint ReadU32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
+
     public unsafe FontFace(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (data.Length < 12) throw new ArgumentException("not a font file", nameof(data));
+        if (Damage(data) is { } damage) throw new ArgumentException(damage, nameof(data));
         fixed (byte* p = data)
             _blob = new Blob((IntPtr)p, data.Length, MemoryMode.Duplicate);
         _blob.MakeImmutable();

@@ -28,7 +28,10 @@ public sealed class TextLayout
     }
 
     private readonly RichText _rich = new();
-    private readonly HarfBuzzShaper _shaper = new();
+    // One HarfBuzz buffer per thread, shared by every layout: a run is shaped and copied out at once, and
+    // a label's layout then holds no native memory that would wait for the collector after the label goes.
+    [ThreadStatic] private static HarfBuzzShaper? _threadShaper;
+    private static HarfBuzzShaper Shaper => _threadShaper ??= new HarfBuzzShaper();
 
     private byte[] _levels = new byte[32];
     private byte[] _fontOf = new byte[32];
@@ -273,9 +276,10 @@ public sealed class TextLayout
         var asset = _chain[fontIndex];
         var face = asset.FaceFor(s.Style);
         var extra = asset.IsSyntheticBold(s.Style) ? boldExtra : 0f;
-        _shaper.Shape(face, para, start - paraStart, end - start, (level & 1) == 1, language);
-        var infos = _shaper.Infos;
-        var positions = _shaper.Positions;
+        var shaper = Shaper;
+        shaper.Shape(face, para, start - paraStart, end - start, (level & 1) == 1, language);
+        var infos = shaper.Infos;
+        var positions = shaper.Positions;
         var scale = face.PixelScale(size);
 
         if (_segmentCount == _segments.Length) Array.Resize(ref _segments, _segments.Length * 2);

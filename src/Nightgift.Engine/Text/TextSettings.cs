@@ -3,7 +3,7 @@ using Nightgift.Engine.Core;
 namespace Nightgift.Engine.Text;
 
 /// <summary>Everything a label tells the layout besides its text.</summary>
-public struct TextSettings
+public record struct TextSettings
 {
     public TextSettings()
     {

@@ -106,7 +106,7 @@ public sealed class Dropdown : Behaviour, IPointerClickHandler
             label.AddComponent(new Label
             {
                 text = options[i], font = itemFont ?? captionText?.font, fontSize = itemFontSize,
-                color = new Color(0.92f, 0.88f, 0.8f), verticalAlignment = LabelVAlign.Middle, wrap = false,
+                color = new Color(0.92f, 0.88f, 0.8f), verticalAlignment = TextVAlign.Middle, wrap = false,
             });
             item.AttachChildDetached(label);
             list.AttachChildDetached(item);

@@ -29,6 +29,9 @@ public sealed class UISystem
     /// <summary>The widget the pointer is over, if any.</summary>
     public GameObject? Hovered => _hover;
 
+    /// <summary>Walks every canvas in drawing order and hands each enabled graphic to the painter.</summary>
+    public void Paint(IUIPainter painter) => UIPaint.Paint(this, painter);
+
     internal void Add(Canvas c) { _canvases.Add(c); _sorted = false; }
     internal void Remove(Canvas c) => _canvases.Remove(c);
 

@@ -14,6 +14,8 @@ namespace Nightgift.Game.Chapters;
 public class Manager9 : Behaviour
 {
     public static Manager9? instance;
+    // The scene that made it is gone with it; nothing should reach that scene through here.
+    protected override void OnDestroy() { if (instance == this) instance = null; }
     [Required] public TimelinePlayer? director;
     public int eventIndex;
     [Required] public DialogueBox? dialogue;

@@ -17,6 +17,8 @@ public class Dialogue : Behaviour
 {
     public const string excludedChars = ",.?!-/ $%";
     public static Dialogue? instance;
+    // The scene that made it is gone with it; nothing should reach that scene through here.
+    protected override void OnDestroy() { if (instance == this) instance = null; }
 
     [Required] public Label? text;
     [Required] public Image? background;
@@ -80,7 +82,7 @@ public class Dialogue : Behaviour
                 text.text = Typed(shown, line, k + 1);
                 if (excludedChars.IndexOf(line[k]) < 0)
                 {
-                    source!.clip = Resources.Load<AudioClip>(clips[Voices.Next(0, 3)]);
+                    source!.clip = Resources.Load<AudioClip>(clips[Voices.Next(0, 3)], "the voice is silent");
                     source.Play();
                 }
                 yield return CharWait();

@@ -10,6 +10,8 @@ namespace Nightgift.Game.Player;
 public class MovementManager : Behaviour
 {
     public static MovementManager? Instance;
+    // The scene that made it is gone with it; nothing should reach that scene through here.
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     [Required] public Joystick? joystick;
 

@@ -13,6 +13,8 @@ namespace Nightgift.Game.Player;
 public class PlayerManager : Behaviour
 {
     public static PlayerManager? instance;
+    // The scene that made it is gone with it; nothing should reach that scene through here.
+    protected override void OnDestroy() { if (instance == this) instance = null; }
 
     [Required] public PlayerMovement? movement;
     [Required] public PlayerInteract? interact;

@@ -16,6 +16,8 @@ namespace Nightgift.Game.Player;
 public class PlayerMovement : Behaviour
 {
     public static PlayerMovement? instance;
+    // The scene that made it is gone with it; nothing should reach that scene through here.
+    protected override void OnDestroy() { if (instance == this) instance = null; }
 
     private static readonly string[] FootstepClips =
     {

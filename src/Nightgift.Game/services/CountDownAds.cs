@@ -12,6 +12,8 @@ namespace Nightgift.Game.Services;
 public class CountDownAds : Behaviour
 {
     public static CountDownAds? instance;
+    // The scene that made it is gone with it; nothing should reach that scene through here.
+    protected override void OnDestroy() { if (instance == this) instance = null; }
 
     [Nightgift.Engine.Content.Required] public GameObject? Child;
 

@@ -19,6 +19,8 @@ namespace Nightgift.Game.Shell;
 public class Options : Behaviour
 {
     public static Options? instance;
+    // The scene that made it is gone with it; nothing should reach that scene through here.
+    protected override void OnDestroy() { if (instance == this) instance = null; }
 
     public GameObject? optionsPanel;
     public bool active;

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 
@@ -6,7 +7,7 @@ namespace Nightgift.Game.Shell;
 /// <summary>Stands in for a chapter that is not built yet: Escape goes back to the menu.</summary>
 public class ScenePlaceholder : Behaviour
 {
-    public string returnScene = "Main";
+    [ResourceName("Scenes")] public string returnScene = "Main";
 
     protected override void Update()
     {

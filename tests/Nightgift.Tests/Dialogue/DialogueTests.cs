@@ -128,7 +128,7 @@ public class DialogueTests
         using var f = new Nightgift.Tests.Engine.EngineFixture();
         Nightgift.Game.GameSetup.Configure(f.Engine);
         var res = Nightgift.Game.GameSetup.DefaultResourceRoot;
-        f.Write("Scenes/TestDialogue.yaml", File.ReadAllText(Path.Combine(res, "Scenes/TestDialogue.yaml")));
+        f.Write("Scenes/TestDialogue.yaml", File.ReadAllText(Path.Combine(TestGame.TestResourceRoot, "Scenes/TestDialogue.yaml")));
         f.Write("Prefabs/UI/DialogueBox.yaml", File.ReadAllText(Path.Combine(res, "Prefabs/UI/DialogueBox.yaml")));
         f.Engine.Scenes.LoadNow("TestDialogue");
         f.Step();
@@ -137,5 +137,10 @@ public class DialogueTests
         for (var i = 0; i < 300 && box.state != 2; i++) f.Step();
         Assert.Equal("SON\n" + Text(Lines.lines[0, 0]), Shown(box));
         Assert.Empty(f.Engine.Audio.Record);
+        // Each missing clip is said once, however many letters it would have voiced.
+        var warned = f.Engine.Log.Entries.Where(e => e.Kind == "warning").Select(e => e.Text).ToList();
+        Assert.NotEmpty(warned);
+        Assert.All(warned, w => Assert.Matches(@"^No Sounds/Voice/SON[123] in the game's Resources: the voice is silent\.$", w));
+        Assert.Equal(warned.Count, warned.Distinct().Count());
     }
 }

@@ -215,11 +215,7 @@ public class ReadableTests
     {
         var rect = label.GetComponent<RectTransform>()!.rect;
         var layout = new TextLayout(new GlyphAtlas());
-        layout.Layout(text, new TextSettings
-        {
-            Font = label.font ?? g.Engine.Resources.Load<FontAsset>("Fonts/Latin")!, Size = label.fontSize, Style = label.fontStyle, Wrap = label.wrap, RightToLeft = label.rightToLeft,
-            Width = rect.width, Height = rect.height, LineSpacing = label.lineSpacing,
-        });
+        layout.Layout(text, label.Settings(label.drawFont!, rect.width, rect.height, 1));
         Assert.True(layout.ContentHeight <= rect.height && layout.ContentWidth <= rect.width + 0.5f,
             $"{label.gameObject.Path}: {layout.ContentWidth:F0}×{layout.ContentHeight:F0} in {rect.width:F0}×{rect.height:F0}");
         return layout.ContentHeight;

@@ -232,4 +232,18 @@ public sealed class StartupServicesTests : IDisposable
         Assert.True(g.Logged("info", "In-app review completed successfully."));
         Assert.Equal(1f, g.Engine.Time.timeScale);
     }
+
+    [Fact]
+    public void A_bad_value_in_the_phone_services_costs_only_that_value_with_a_warning_naming_it()
+    {
+        var g = Start("tracking: { answer: maybe, prompt: false }\nconsent: { status: 9, formAvailable: no }");
+        var s = PlatformServices.For(g.Engine).Settings;
+        Assert.False(s.TrackingPrompt);
+        Assert.False(s.ConsentFormAvailable);
+        Assert.Equal(TrackingAnswer.Allow, s.TrackingAnswer);
+        Assert.Equal(3, s.ConsentStatus);
+        var warnings = g.Engine.Log.Entries.Where(e => e.Kind == "warning").Select(e => e.Text).ToList();
+        Assert.Contains(warnings, w => w.Contains("tracking.answer", StringComparison.Ordinal) && w.Contains("keeps its default", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("consent.status", StringComparison.Ordinal) && w.Contains("keeps its default", StringComparison.Ordinal));
+    }
 }

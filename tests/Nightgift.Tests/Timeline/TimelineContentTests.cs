@@ -13,7 +13,7 @@ public class TimelineContentTests
         { "signals:\n  - time: 1\n    listeners:\n      - { target: Nowhere, component: AudioSource, method: Play }", 4, "'Nowhere', which does not exist" },
         { "signals:\n  - time: 1\n    listeners:\n      - { target: Box, component: AudioSource, method: Play }", 4, "'Box' has no AudioSource" },
         { "signals:\n  - time: 1\n    listeners:\n      - { target: Bells/A, component: AudioSource, method: Ring }", 4, "AudioSource has no operation Ring()" },
-        { "signals:\n  - time: 1\n    listeners:\n      - { target: Director, component: TimelinePlayer, method: Pause, arg: 3 }", 4, "TimelinePlayer has no operation Pause(taking '3')" },
+        { "signals:\n  - time: 1\n    listeners:\n      - { target: Director, component: TimelinePlayer, method: Pause, arg: 3 }", 4, "TimelinePlayer has no operation Pause(one text, whole number, number or true/false)" },
         { "length: 1\nsignals:\n  - time: 2\n    listeners: []", 3, "comes after the end" },
         { "tracks:\n  - { kind: transform, target: Ghost, position: [[0, [0, 0, 0]]] }", 2, "'Ghost', which does not exist" },
         { "tracks:\n  - { kind: animator, target: Figure, play: [[0, Dance]] }", 2, "no state 'Dance'" },
@@ -59,7 +59,7 @@ public class TimelineContentTests
         var res = new TestGame().Engine.Resources;
         var e = Assert.Throws<ContentException>(() => TimelineAsset.Parse($"signals:\n  - {{ time: 1, event: two, {Call} }}", "Bad.yaml", res));
         Assert.Contains("Bad.yaml:2", e.Message);
-        Assert.Contains("not an event number", e.Message);
+        Assert.Contains("event (the chapter event it fires): 'two' is not a whole number", e.Message);
     }
 
     [Fact]

@@ -5,62 +5,11 @@ using Nightgift.Game.Chapters;
 
 namespace Nightgift.Benchmarks.Chapters;
 
-/// <summary>
-/// The second chapter's scene: its first load after the menu, in a process of its own (as a player meets it
-/// when chapter 1 hands over), and loaded again in a warm engine.
-/// </summary>
-public sealed class Scene2LoadBenchmark : IBenchmark
+/// <summary>The second chapter's scene, first met as chapter 1 hands over to it, and loaded again.</summary>
+public sealed class Scene2LoadBenchmark : ChapterLoadBenchmark
 {
-    public string Name => "scene2-load";
-
-    private const double GoalMs = 150;
-
-    public void Run()
-    {
-        var first = Enumerable.Range(0, 7).Select(_ => FirstLoad()).Order().ToArray();
-        var firstMs = first[first.Length / 2];
-        Bench.Report("scene2-load first load after the menu (own process)", $"{firstMs:0.0} ms median, worst {first[^1]:0.0} ms", $"<= {GoalMs} ms", firstMs <= GoalMs);
-
-        var warm = HouseLoadBenchmark.Fresh();
-        var warmMs = Bench.MedianMs(() =>
-        {
-            warm.Scenes.LoadNow("Scene2");
-            warm.Step(1f / 60f);
-        }, samples: 31, warmup: 3);
-        Bench.Report("scene2-load warm (loaded again)", $"{warmMs:0.0} ms median", $"<= {GoalMs} ms", warmMs <= GoalMs);
-    }
-
-    private static double FirstLoad()
-    {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!, "scene2-first-load") { RedirectStandardOutput = true };
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var m = Regex.Match(output, @"first-load-ms=([0-9.]+)");
-        if (!m.Success) throw new InvalidOperationException("the child run printed no figure: " + output);
-        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>One first load of Scene2 after two seconds of the menu; run by <see cref="Scene2LoadBenchmark"/> in a child process.</summary>
-public sealed class Scene2FirstLoad : IBenchmark
-{
-    public string Name => "scene2-first-load";
-
-    public void Run()
-    {
-        var engine = HouseLoadBenchmark.Fresh();
-        engine.Scenes.LoadNow("Main");
-        for (var i = 0; i < 120; i++)
-        {
-            engine.Step(1f / 60f);
-            Thread.Sleep(16);
-        }
-        var t0 = Stopwatch.GetTimestamp();
-        engine.Scenes.LoadNow("Scene2");
-        engine.Step(1f / 60f);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-load-ms={Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00}"));
-    }
+    public override string Name => "scene2-load";
+    protected override (string Scene, string Before)[] Chain => [("Scene2", "Scene1")];
 }
 
 /// <summary>

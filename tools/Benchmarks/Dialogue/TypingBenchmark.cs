@@ -24,14 +24,24 @@ public sealed class TypingBenchmark : IBenchmark
         foreach (var language in new[] { 0, 5, 12 }) Measure(language);
     }
 
+    // The dialogue box alone before a camera: nothing else on screen to measure.
+    private static string Stage()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "nightgift-typing-stage");
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        File.WriteAllText(Path.Combine(root, "Scenes", "TypingStage.yaml"),
+            "settings: { ambient: \"#202030\", vignette: 0 }\nobjects:\n  - name: Camera\n    components:\n      - Camera: { background: \"#101018\" }\n  - template: Prefabs/UI/DialogueBox\n");
+        return root;
+    }
+
     private static void Measure(int language)
     {
-        var engine = new GameEngine(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
+        var engine = new GameEngine(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot, ResourceOverlays = new[] { Stage() } });
         GameSetup.Configure(engine);
         engine.Settings.SetInt("language", language);
         // The window plays sounds rather than keeping a list of them.
         engine.Audio.Recording = false;
-        engine.Scenes.LoadNow("TestDialogue");
+        engine.Scenes.LoadNow("TypingStage");
         engine.Step(1f / 60f);
         var box = DialogueBox.instance!;
         // Shorter than any frame: one character a frame.

@@ -1,7 +1,9 @@
+using Nightgift.Engine.Text;
 using System.Globalization;
 using System.Numerics;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.UI;
+using static Nightgift.Engine.Platform.OverlayWidgets;
 
 namespace Nightgift.Engine.Platform.Ads;
 
@@ -41,46 +43,29 @@ public sealed class AdCard : Behaviour
         parent.AttachChildDetached(obj);
 
         Widget(obj, "AdBackdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent(new Image { color = new Color(0.02f, 0.02f, 0.04f, 0.96f) });
-        var panel = Widget(obj, "AdPanel", Half, Half, Vector2.Zero, new Vector2(820, 460));
+        var panel = Widget(obj, "AdPanel", Centre, Centre, Vector2.Zero, new Vector2(820, 460));
         panel.AddComponent(new Image { color = new Color(0.08f, 0.1f, 0.17f, 1f), roundness = 16 });
-        card._badge = Text(panel, "AdBadge", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -34), new Vector2(-48, 30), 20, new Color(0.79f, 0.71f, 0.54f, 1f), LabelAlign.Left);
-        card._title = Text(panel, "AdTitle", Half, Half, new Vector2(0, 70), new Vector2(760, 80), 56, new Color(0.91f, 0.87f, 0.79f, 1f), LabelAlign.Center);
+        card._badge = TextWidget(panel, "AdBadge", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -34), new Vector2(-48, 30), 20, new Color(0.79f, 0.71f, 0.54f, 1f), TextAlign.Left);
+        card._title = TextWidget(panel, "AdTitle", Centre, Centre, new Vector2(0, 70), new Vector2(760, 80), 56, new Color(0.91f, 0.87f, 0.79f, 1f), TextAlign.Center);
         card._title.bold = true;
-        card._tagline = Text(panel, "AdTagline", Half, Half, new Vector2(0, -10), new Vector2(720, 80), 28, new Color(0.66f, 0.65f, 0.75f, 1f), LabelAlign.Center);
-        card._timer = Text(panel, "AdTimer", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-190, 30), new Vector2(340, 30), 20, new Color(0.55f, 0.55f, 0.63f, 1f), LabelAlign.Right);
+        card._tagline = TextWidget(panel, "AdTagline", Centre, Centre, new Vector2(0, -10), new Vector2(720, 80), 28, new Color(0.66f, 0.65f, 0.75f, 1f), TextAlign.Center);
+        card._timer = TextWidget(panel, "AdTimer", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-190, 30), new Vector2(340, 30), 20, new Color(0.55f, 0.55f, 0.63f, 1f), TextAlign.Right);
 
         var more = Widget(panel, "AdLearnMore", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(300, 56));
         more.AddComponent(new Image { color = new Color(0.48f, 0.12f, 0.17f, 1f), roundness = 8 });
         var moreButton = new Button();
         more.AddComponent(moreButton);
-        Text(more, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 26, new Color(0.95f, 0.9f, 0.82f, 1f), LabelAlign.Center).text = "See it in the store";
+        TextWidget(more, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 26, new Color(0.95f, 0.9f, 0.82f, 1f), TextAlign.Center).text = "See it in the store";
         moreButton.onClick.AddListener(card.LearnMore);
 
         card._close = Widget(obj, "AdClose", Vector2.One, Vector2.One, new Vector2(-50, -50), new Vector2(64, 64));
         card._close.AddComponent(new Image { color = new Color(0.91f, 0.87f, 0.79f, 0.9f), roundness = 32 });
         var closeButton = new Button();
         card._close.AddComponent(closeButton);
-        Text(card._close, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 34, new Color(0.05f, 0.05f, 0.08f, 1f), LabelAlign.Center).text = "X";
+        TextWidget(card._close, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 34, new Color(0.05f, 0.05f, 0.08f, 1f), TextAlign.Center).text = "X";
         closeButton.onClick.AddListener(card.Close);
         card._close.SetActiveSilently(false);
         return card;
-    }
-
-    private static readonly Vector2 Half = new(0.5f, 0.5f);
-
-    private static GameObject Widget(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size)
-    {
-        var o = new GameObject(name);
-        o.AddComponent(new RectTransform { anchorMin = anchorMin, anchorMax = anchorMax, anchoredPosition = pos, sizeDelta = size });
-        parent.AttachChildDetached(o);
-        return o;
-    }
-
-    private static Label Text(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size, float fontSize, Color color, LabelAlign align)
-    {
-        var label = new Label { fontSize = fontSize, color = color, alignment = align, verticalAlignment = LabelVAlign.Middle };
-        Widget(parent, name, anchorMin, anchorMax, pos, size).AddComponent(label);
-        return label;
     }
 
     /// <summary>Puts an advertisement on screen; <paramref name="rewardSeconds"/> below 0 means it grants nothing.</summary>

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.Platform.Ads;
 
@@ -69,12 +67,8 @@ public sealed class AdServiceSettings
         var file = explicitFile ?? Path.Combine(engine.Resources.Root, DefaultFile);
         if (File.Exists(file))
         {
-            try
-            {
-                var read = new AdServiceSettings();
-                read.Read(Yaml.Parse(file, Path.GetFileName(file)), Path.GetFileName(file), engine.Log);
-                s = read;
-            }
+            // One bad value costs only that value: the reader warns about it and keeps the rest.
+            try { ServicesReader.ReadAds(s, Yaml.Parse(file, Path.GetFileName(file)), Path.GetFileName(file), engine.Log); }
             catch (ContentException e)
             {
                 engine.Log.Warning($"Services settings {e.Message}; the advertising service uses its defaults.");
@@ -86,84 +80,5 @@ public sealed class AdServiceSettings
         }
         if (engine.Options.Seed is { } seed) s.Seed = seed;
         return s;
-    }
-
-    private void Read(YamlNode root, string file, EngineLog log)
-    {
-        // Other services keep their own sections in the same file.
-        if (root is not YamlMappingNode top || Yaml.Get(top, "ads") is not { } node) return;
-        if (node is not YamlMappingNode ads) throw new ContentException(file, Yaml.Line(node), "ads is a mapping of settings");
-        foreach (var (k, v) in ads.Children)
-        {
-            var key = Yaml.Scalar(k, file);
-            switch (key)
-            {
-                case "fill": Fill = Chance(v, file); break;
-                case "loadSeconds": LoadSeconds = Seconds(v, file); break;
-                case "initSeconds": InitSeconds = Seconds(v, file); break;
-                case "showFailure": ShowFailure = Chance(v, file); break;
-                case "seed": Seed = Whole(v, file); break;
-                case "loadFailure":
-                    var f = Yaml.Scalar(v, file);
-                    LoadFailure = f switch
-                    {
-                        "error" => AdLoadFailure.Error,
-                        "neither" => AdLoadFailure.Neither,
-                        "either" => AdLoadFailure.Either,
-                        _ => throw new ContentException(file, Yaml.Line(v), $"ads.loadFailure is error, neither or either, not '{f}'"),
-                    };
-                    break;
-                case "closeSeconds": CloseSeconds = Seconds(v, file); break;
-                case "rewardSeconds": RewardSeconds = Seconds(v, file); break;
-                case "rewardAmount": RewardAmount = Number(v, file); break;
-                case "rewardType": RewardType = Yaml.Scalar(v, file); break;
-                case "currency": Currency = Yaml.Scalar(v, file); break;
-                case "adapters":
-                    if (v is not YamlMappingNode am) throw new ContentException(file, Yaml.Line(v), "ads.adapters maps adapter names to 0 (not ready) or 1 (ready)");
-                    Adapters = new();
-                    foreach (var (ak, av) in am.Children) Adapters.Add(new(Yaml.Scalar(ak, file), (AdapterState)Whole(av, file)));
-                    break;
-                case "promotions":
-                    if (v is not YamlSequenceNode ps) throw new ContentException(file, Yaml.Line(v), "ads.promotions is a list of { title, tagline }");
-                    var list = new List<AdPromotion>();
-                    foreach (var p in ps.Children)
-                    {
-                        if (p is not YamlMappingNode pm || Yaml.Get(pm, "title") is not { } t || Yaml.Get(pm, "tagline") is not { } g)
-                            throw new ContentException(file, Yaml.Line(p), "a promotion is { title, tagline }");
-                        list.Add(new AdPromotion(Yaml.Scalar(t, file), Yaml.Scalar(g, file)));
-                    }
-                    if (list.Count > 0) Promotions = list;
-                    break;
-                default:
-                    log.Warning($"{file}:{Yaml.Line(k)}: the advertising service has no setting '{key}'; ignored.");
-                    break;
-            }
-        }
-    }
-
-    private static double Number(YamlNode v, string file)
-    {
-        var s = Yaml.Scalar(v, file);
-        if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)) return d;
-        throw new ContentException(file, Yaml.Line(v), $"'{s}' is not a number");
-    }
-
-    private static double Chance(YamlNode v, string file)
-    {
-        var d = Number(v, file);
-        return d is >= 0 and <= 1 ? d : throw new ContentException(file, Yaml.Line(v), $"a chance is between 0 and 1, not {d}");
-    }
-
-    private static double Seconds(YamlNode v, string file)
-    {
-        var d = Number(v, file);
-        return d >= 0 ? d : throw new ContentException(file, Yaml.Line(v), $"seconds cannot be negative ({d})");
-    }
-
-    private static int Whole(YamlNode v, string file)
-    {
-        var s = Yaml.Scalar(v, file);
-        return int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)
-            ? i : throw new ContentException(file, Yaml.Line(v), $"'{s}' is not a whole number");
     }
 }

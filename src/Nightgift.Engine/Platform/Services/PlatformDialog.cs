@@ -1,7 +1,9 @@
+using Nightgift.Engine.Text;
 using System.Numerics;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.UI;
+using static Nightgift.Engine.Platform.OverlayWidgets;
 
 namespace Nightgift.Engine.Platform.Services;
 
@@ -43,11 +45,11 @@ public sealed class PlatformDialog : Behaviour
         var top = new Vector2(0.5f, 1f);
         var panel = banner
             ? Widget(root, name + "Panel", top, top, new Vector2(0, -size.Y / 2 - 24), size)
-            : Widget(root, name + "Panel", Half, Half, Vector2.Zero, size);
+            : Widget(root, name + "Panel", Centre, Centre, Vector2.Zero, size);
         panel.AddComponent(new Image { color = new Color(0.93f, 0.92f, 0.9f, 1f), roundness = 18 });
         // The title takes up to three lines at the top, the text the middle, the buttons the bottom.
-        dialog._title = Text(panel, name + "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -80), new Vector2(-60, 120), 28, new Color(0.08f, 0.08f, 0.1f, 1f), true);
-        dialog._body = Text(panel, name + "Body", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, -20), new Vector2(-80, -260), 21, new Color(0.2f, 0.2f, 0.24f, 1f), false);
+        dialog._title = TextWidget(panel, name + "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -80), new Vector2(-60, 120), 28, new Color(0.08f, 0.08f, 0.1f, 1f), TextAlign.Center, true);
+        dialog._body = TextWidget(panel, name + "Body", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, -20), new Vector2(-80, -260), 21, new Color(0.2f, 0.2f, 0.24f, 1f), TextAlign.Center, false);
         dialog._row = Widget(panel, name + "Buttons", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 56), new Vector2(-60, 64));
         // Built whole before the root joins the world; Show only shows and names what it needs.
         dialog.EnsureButtons(MaxButtons);
@@ -130,27 +132,10 @@ public sealed class PlatformDialog : Behaviour
             b.AddComponent(new Image { color = new Color(0.16f, 0.22f, 0.42f, 1f), roundness = 10 });
             var button = new Button();
             b.AddComponent(button);
-            var label = Text(b, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 22, new Color(0.97f, 0.96f, 0.93f, 1f), false);
-            label.alignment = LabelAlign.Center;
+            var label = TextWidget(b, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 22, new Color(0.97f, 0.96f, 0.93f, 1f), TextAlign.Center, false);
+            label.alignment = TextAlign.Center;
             button.onClick.AddListener(() => Choose(index));
             _buttons.Add((b, label, button));
         }
-    }
-
-    private static readonly Vector2 Half = new(0.5f, 0.5f);
-
-    private static GameObject Widget(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size)
-    {
-        var o = new GameObject(name);
-        o.AddComponent(new RectTransform { anchorMin = anchorMin, anchorMax = anchorMax, anchoredPosition = pos, sizeDelta = size });
-        parent.AttachChildDetached(o);
-        return o;
-    }
-
-    private static Label Text(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size, float fontSize, Color color, bool bold)
-    {
-        var label = new Label { fontSize = fontSize, color = color, bold = bold, alignment = LabelAlign.Center, verticalAlignment = LabelVAlign.Middle };
-        Widget(parent, name, anchorMin, anchorMax, pos, size).AddComponent(label);
-        return label;
     }
 }

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Nightgift.Engine.Animation;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Resources;
+using YamlDotNet.RepresentationModel;
+
+namespace Nightgift.Engine.Content;
+
+/// <summary>Reads animation clip files: { length, loop, curves }.</summary>
+internal static class ClipReader
+{
+    public static AnimationClip? TryLoad(ResourceStore res, string path)
+    {
+        var file = res.Find(path, ".yaml");
+        if (file == null) return null;
+        var display = "Resources/" + path + ".yaml";
+        if (Yaml.Parse(file, display) is not YamlMappingNode map)
+            throw new ContentException(display, 1, "an animation is a mapping (length, loop, curves)");
+        var clip = new AnimationClip { name = System.IO.Path.GetFileName(path), File = display };
+        foreach (var (k, v) in map.Children)
+        {
+            switch (Yaml.Scalar(k, display))
+            {
+                case "length": clip.length = Yaml.Float(v, display, "length"); break;
+                case "loop": clip.loop = Yaml.Bool(v, display, "loop"); break;
+                case "curves":
+                    if (v is not YamlSequenceNode seq) throw new ContentException(display, Yaml.Line(v), "curves is a list");
+                    foreach (var c in seq.Children) clip.curves.Add(ReadCurve(c, display));
+                    break;
+                default: throw new ContentException(display, Yaml.Line(k), $"an animation has no '{Yaml.Scalar(k, display)}' (length, loop, curves)");
+            }
+        }
+        if (clip.length <= 0)
+            foreach (var c in clip.curves) if (c.Times.Length > 0) clip.length = Math.Max(clip.length, c.Times[^1]);
+        return clip;
+    }
+
+    private static AnimationCurve ReadCurve(YamlNode node, string file)
+    {
+        if (node is not YamlMappingNode m) throw new ContentException(file, Yaml.Line(node), "a curve is a mapping (path, property or component+field, keys)");
+        var c = new AnimationCurve { Line = Yaml.Line(node) };
+        YamlSequenceNode? keys = null;
+        foreach (var (k, v) in m.Children)
+        {
+            var key = Yaml.Scalar(k, file);
+            switch (key)
+            {
+                case "path": c.Path = Yaml.Scalar(v, file); break;
+                case "component": c.Component = Yaml.Scalar(v, file); c.Property = CurveProperty.Field; break;
+                case "field": c.Name = Yaml.Scalar(v, file); break;
+                case "smooth": c.Smooth = Yaml.Bool(v, file, "smooth"); break;
+                case "property":
+                    var p = Yaml.Scalar(v, file);
+                    (c.Property, c.Name) = p switch
+                    {
+                        "position" => (CurveProperty.Position, null),
+                        "rotation" => (CurveProperty.Rotation, null),
+                        "scale" => (CurveProperty.Scale, null),
+                        "active" => (CurveProperty.Active, null),
+                        "material.color" => (CurveProperty.MaterialColor, null),
+                        _ when p.StartsWith("material.", StringComparison.Ordinal) => (CurveProperty.MaterialFloat, p["material.".Length..]),
+                        _ => throw new ContentException(file, Yaml.Line(v), $"'{p}' is not an animated property (position, rotation, scale, active, material.color, material.<name>)"),
+                    };
+                    break;
+                case "keys": keys = v as YamlSequenceNode ?? throw new ContentException(file, Yaml.Line(v), "keys is a list of [time, value]"); break;
+                default: throw new ContentException(file, Yaml.Line(k), $"a curve has no '{key}'");
+            }
+        }
+        if (c.Property == CurveProperty.Field && (c.Component == null || c.Name == null))
+            throw new ContentException(file, c.Line, "a curve needs a property, or a component and a field");
+        if (keys == null || keys.Children.Count == 0) throw new ContentException(file, c.Line, "a curve needs keys");
+        c.Times = new float[keys.Children.Count];
+        c.Values = new Vector4[keys.Children.Count];
+        for (var i = 0; i < keys.Children.Count; i++)
+        {
+            if (keys.Children[i] is not YamlSequenceNode kv || kv.Children.Count != 2)
+                throw new ContentException(file, Yaml.Line(keys.Children[i]), "a key is [time, value]");
+            c.Times[i] = Yaml.Float(kv.Children[0], file, "key time");
+            c.Values[i] = ReadValue(kv.Children[1], file, c);
+            if (i > 0 && c.Times[i] < c.Times[i - 1]) throw new ContentException(file, Yaml.Line(kv), "keys must be in time order");
+        }
+        return c;
+    }
+
+    private static Vector4 ReadValue(YamlNode v, string file, AnimationCurve c)
+    {
+        // What a key holds follows from the property it animates.
+        switch (c.Property)
+        {
+            case CurveProperty.Active: return new Vector4(Yaml.Bool(v, file, "active key") ? 1 : 0, 0, 0, 0);
+            case CurveProperty.MaterialColor: { var col = Yaml.Color(v, file, "colour key"); return new Vector4(col.r, col.g, col.b, col.a); }
+            case CurveProperty.Position or CurveProperty.Rotation or CurveProperty.Scale:
+                if (v is YamlScalarNode && c.Property == CurveProperty.Scale) return new Vector4(new Vector3(Yaml.Float(v, file, "scale key")), 0);
+                return new Vector4(Yaml.Vec3(v, file, c.Property.ToString().ToLowerInvariant() + " key"), 0);
+        }
+        if (v is YamlScalarNode s)
+        {
+            if (Yaml.TryBool(s.Value ?? "", out var b)) return new Vector4(b ? 1 : 0, 0, 0, 0);
+            if (s.Value != null && s.Value.StartsWith('#')) { var col = Yaml.Color(v, file, "key"); return new Vector4(col.r, col.g, col.b, col.a); }
+            return new Vector4(Yaml.Float(v, file, "key"), 0, 0, 0);
+        }
+        if (v is YamlSequenceNode seq && seq.Children.Count is >= 2 and <= 4)
+        {
+            var f = Yaml.Floats(v, file, seq.Children.Count, "key");
+            return new Vector4(f[0], f[1], f.Length > 2 ? f[2] : 0, f.Length > 3 ? f[3] : 1);
+        }
+        throw new ContentException(file, Yaml.Line(v), "a key value is a number, true/false, a colour or a list of numbers");
+    }
+}

@@ -1,0 +1,81 @@
+using System.Reflection;
+using Nightgift.Engine.Resources;
+using YamlDotNet.RepresentationModel;
+
+namespace Nightgift.Engine.Content;
+
+/// <summary>Marks a text field that names a content file in a folder under Resources ("Scenes", "Timeline", "Animations").</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ResourceNameAttribute(string folder) : Attribute
+{
+    public string Folder { get; } = folder;
+}
+
+/// <summary>
+/// Every scene, timeline and clip that content names by text — a listener's argument to an operation
+/// that loads one, a field marked <see cref="ResourceNameAttribute"/>, a timeline's scene — checked to
+/// exist before the game starts, so a broken install is one line at start rather than a stuck game later.
+/// </summary>
+public static class ContentNames
+{
+    private static readonly Dictionary<string, string> NamingOperations = new(StringComparer.Ordinal);
+
+    /// <summary>Listeners calling an operation of this name pass it the name of a file in this folder (every component's).</summary>
+    public static void Operation(string method, string folder)
+    {
+        lock (NamingOperations) NamingOperations[method] = folder;
+    }
+
+    private static string? FolderOf(string method)
+    {
+        lock (NamingOperations) return NamingOperations.TryGetValue(method, out var f) ? f : null;
+    }
+
+    /// <summary>Each name that content gives and the game does not have, with the file and line that give it.</summary>
+    public static List<ContentException> Missing(ResourceStore res)
+    {
+        var problems = new List<ContentException>();
+        foreach (var folder in new[] { "Scenes", "Prefabs", "Timeline" })
+            foreach (var path in res.List(folder, ".yaml"))
+            {
+                var display = "Resources/" + path + ".yaml";
+                YamlNode root;
+                try { root = Yaml.Parse(res.Find(path, ".yaml")!, display); }
+                catch (ContentException) { continue; } // its own load reports it
+                if (folder == "Timeline" && root is YamlMappingNode tm && Yaml.Get(tm, "scene") is YamlScalarNode { Value: { Length: > 0 } scene } sn)
+                    Need(res, "Scenes", scene, display, Yaml.Line(sn), problems);
+                Walk(root, res, display, problems);
+            }
+        return problems;
+    }
+
+    private static void Walk(YamlNode node, ResourceStore res, string file, List<ContentException> problems)
+    {
+        switch (node)
+        {
+            case YamlSequenceNode seq:
+                foreach (var c in seq.Children) Walk(c, res, file, problems);
+                break;
+            case YamlMappingNode map:
+                if (Yaml.Get(map, "method") is YamlScalarNode { Value: { } method } && Yaml.Get(map, "arg") is YamlScalarNode { Value: { } arg } argNode
+                    && FolderOf(method) is { } folder)
+                    Need(res, folder, arg, file, Yaml.Line(argNode), problems);
+                foreach (var (k, v) in map.Children)
+                {
+                    if (k is YamlScalarNode { Value: { } key } && v is YamlMappingNode fields && TypeRegistry.Find(key) is { } type && !TypeRegistry.IsAmbiguous(key))
+                        foreach (var (fk, fv) in fields.Children)
+                            if (fk is YamlScalarNode { Value: { } field } && fv is YamlScalarNode { Value: { Length: > 0 } name }
+                                && FieldBinder.FindMember(type, field)?.GetCustomAttribute<ResourceNameAttribute>() is { } named)
+                                Need(res, named.Folder, name, file, Yaml.Line(fv), problems);
+                    Walk(v, res, file, problems);
+                }
+                break;
+        }
+    }
+
+    private static void Need(ResourceStore res, string folder, string name, string file, int line, List<ContentException> problems)
+    {
+        if (res.Find(folder + "/" + name, ".yaml") == null)
+            problems.Add(new ContentException(file, line, $"names '{name}', but there is no Resources/{folder}/{name}.yaml (the install is not whole)"));
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Nightgift.Engine.Animation;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Platform.Ads;
+using Nightgift.Tests.Engine;
+using Xunit;
+
+namespace Nightgift.Tests.Content;
+
+/// <summary>A component with one field of each kind content sets.</summary>
+public sealed class ValueProbe : Behaviour
+{
+    public bool flag;
+    public float amount;
+    public Color tint;
+    public Vector3 offset;
+    public GameObject? other;
+}
+
+/// <summary>A wrong value in any kind of content file is an error naming the file, the line and the type expected.</summary>
+public class ContentErrorTests
+{
+    private const string Stage = "objects:\n  - name: Stage\n    components:\n      - Recorder\n";
+
+    public static TheoryData<string, string, string, int, string> Cases() => new()
+    {
+        // kind, file, text, line, what the message says
+        { "scene", "Scenes/Bad", "objects:\n  - name: A\n    active: ture\n", 3, "active: 'ture' is not true or false" },
+        { "scene", "Scenes/Bad", "objects:\n  - name: A\n    components:\n      - ValueProbe: { amount: NaN }\n", 4, "ValueProbe.amount: 'NaN' is not a number" },
+        { "scene", "Scenes/Bad", "objects:\n  - name: A\n    components:\n      - ValueProbe: { tint: '#GG0000' }\n", 4, "ValueProbe.tint: '#GG0000' is not a colour" },
+        { "scene", "Scenes/Bad", "objects:\n  - name: A\n    position: [1, 2]\n", 3, "position: expected a list of 3 numbers" },
+        { "scene", "Scenes/Bad", "objects:\n  - name: A\n    components:\n      - ValueProbe: { other: Nowhere }\n", 4, "refers to 'Nowhere', which does not exist" },
+        { "template", "Prefabs/Bad", "name: T\ncomponents:\n  - ValueProbe: { flag: maybe }\n", 3, "ValueProbe.flag: 'maybe' is not true or false" },
+        { "template", "Prefabs/Bad", "name: T\ncomponents:\n  - ValueProbe: { amount: 1e999 }\n", 3, "ValueProbe.amount: '1e999' is not a number" },
+        { "template", "Prefabs/Bad", "name: T\ncomponents:\n  - ValueProbe: { tint: [1, 0] }\n", 3, "ValueProbe.tint: expected a colour" },
+        { "template", "Prefabs/Bad", "name: T\ncomponents:\n  - ValueProbe: { offset: [1, x, 3] }\n", 3, "ValueProbe.offset: 'x' is not a number" },
+        { "template", "Prefabs/Bad", "name: T\ncomponents:\n  - ValueProbe: { other: Missing }\n", 3, "refers to 'Missing', which does not exist" },
+        { "timeline", "Timeline/Bad", "scene: Stage\ntracks:\n  - { kind: transform, target: Stage, fromCurrent: ture, position: [[0, [0, 0, 0]]] }\n", 3, "fromCurrent: 'ture' is not true or false" },
+        { "timeline", "Timeline/Bad", "scene: Stage\nsignals:\n  - { time: soon }\n", 3, "time: 'soon' is not a number" },
+        { "timeline", "Timeline/Bad", "scene: Stage\ntracks:\n  - kind: transform\n    target: Stage\n    position: [[0, [0, 0]]]\n", 5, "position: expected a list of 3 numbers" },
+        { "timeline", "Timeline/Bad", "scene: Stage\nsignals:\n  - time: 1\n    listeners:\n      - { target: Stage, component: Recorder, method: Ping, enabled: nope }\n", 5, "enabled: 'nope' is not true or false" },
+        { "timeline", "Timeline/Bad", "scene: Stage\ntracks:\n  - { kind: activation, target: Stage/Gone, active: [[0, 1]] }\n", 3, "'Stage/Gone', which does not exist" },
+        { "clip", "Animations/Bad", "loop: ture\ncurves:\n  - { property: active, keys: [[0, true]] }\n", 1, "loop: 'ture' is not true or false" },
+        { "clip", "Animations/Bad", "length: long\ncurves:\n  - { property: active, keys: [[0, true]] }\n", 1, "length: 'long' is not a number" },
+        { "clip", "Animations/Bad", "curves:\n  - property: material.color\n    keys: [[0, '#12']]\n", 3, "colour key: '#12' is not a colour" },
+        { "clip", "Animations/Bad", "curves:\n  - property: position\n    keys: [[0, [1, 2]]]\n", 3, "position key: expected a list of 3 numbers" },
+        { "clip", "Animations/Bad", "curves:\n  - property: active\n    keys: [[0, yes], [1, sometimes]]\n", 3, "active key: 'sometimes' is not true or false" },
+        { "clip", "Animations/Bad", "curves:\n  - { path: Arm, property: active, keys: [[0, true]] }\n", 2, "no object 'Arm' below Stage" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_wrong_value_names_the_file_the_line_and_the_type(string kind, string path, string text, int line, string expected)
+    {
+        using var f = new EngineFixture();
+        f.Write("Scenes/Stage.yaml", Stage);
+        f.Write(path + ".yaml", text);
+        var where = $"Resources/{path}.yaml:{line}:";
+        string message;
+        switch (kind)
+        {
+            case "scene": message = Assert.Throws<ContentException>(() => SceneBuilder.LoadScene(f.Engine.Resources, "Bad")).Message; break;
+            case "template":
+                f.Write("Scenes/Placed.yaml", "objects:\n  - template: Prefabs/Bad\n");
+                message = Assert.Throws<ContentException>(() => SceneBuilder.LoadScene(f.Engine.Resources, "Placed")).Message;
+                break;
+            case "timeline": message = string.Join("\n", TimelineAsset.CheckFile(f.Engine.Resources, path)); break;
+            default:
+                // A clip's paths are checked against the animator that plays it.
+                f.Write("Scenes/Played.yaml", "objects:\n  - name: Stage\n    components:\n      - Animator: { states: [{ name: Go, clip: Animations/Bad }] }\n");
+                message = Assert.Throws<ContentException>(() => SceneBuilder.LoadScene(f.Engine.Resources, "Played")).Message;
+                break;
+        }
+        Assert.Contains(where, message);
+        Assert.Contains(expected, message);
+    }
+
+    [Theory]
+    [InlineData("  fill: lots\n", 3, "ads.fill: 'lots' is not a number")]
+    [InlineData("  seed: 99999999999\n", 3, "ads.seed: 99999999999 is not a whole number from")]
+    [InlineData("  loadFailure: 2\n", 3, "ads.loadFailure: '2' is not one of Error, Neither, Either")]
+    [InlineData("  showFailure: .nan\n", 3, "ads.showFailure: '.nan' is not a number")]
+    [InlineData("  adapters: { Good: 1, Bad: yes }\n", 3, "ads.adapters.Bad: 'yes' is not a whole number")]
+    public void A_wrong_services_value_warns_with_its_line_and_keeps_the_others(string bad, int line, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("nightgift-services-").FullName;
+        var file = Path.Combine(dir, "services.yaml");
+        File.WriteAllText(file, "ads:\n  closeSeconds: 7\n" + bad + "  rewardSeconds: 9\n");
+        var engine = new GameEngine(new EngineOptions { ResourceRoot = dir, ServicesFile = file });
+        var s = AdServiceSettings.Load(engine);
+        var warning = Assert.Single(engine.Log.Entries, e => e.Kind == "warning");
+        Assert.Contains($"services.yaml:{line}: {expected}", warning.Text);
+        Assert.Equal(7, s.CloseSeconds);
+        Assert.Equal(9, s.RewardSeconds);
+    }
+
+    [Theory]
+    [InlineData("Prefabs/A", "name: A\nchildren:\n  - template: Prefabs/A\n", "Prefabs/A -> Prefabs/A")]
+    [InlineData("Prefabs/A", "name: A\nchildren:\n  - template: Prefabs/B\n", "Prefabs/A -> Prefabs/B -> Prefabs/C -> Prefabs/A")]
+    public void A_template_that_includes_itself_is_an_error_naming_the_chain(string first, string text, string chain)
+    {
+        using var f = new EngineFixture();
+        f.Write(first + ".yaml", text);
+        f.Write("Prefabs/B.yaml", "name: B\nchildren:\n  - template: Prefabs/C\n");
+        f.Write("Prefabs/C.yaml", "name: C\nchildren:\n  - { template: Prefabs/A, name: Again }\n");
+        f.Write("Scenes/Loop.yaml", "objects:\n  - template: " + first + "\n");
+        var e = Assert.Throws<ContentException>(() => SceneBuilder.LoadScene(f.Engine.Resources, "Loop"));
+        Assert.Contains("a template includes itself: " + chain, e.Message);
+        Assert.Contains(".yaml:3:", e.Message);
+    }
+}
