@@ -92,7 +92,17 @@ public sealed class HouseDrawBenchmark : IBenchmark
     private const double GoalRatio = 2.0;
     private const int Seconds = 15;
     private const int Rounds = 3;
-    private static readonly string[] Scenes = { "Main", "Scene1", "HouseTour", "Sandbox", "Scene2" };
+    private static readonly string[] Scenes =
+    {
+        "Splash", "Main", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6", "Scene7", "Scene8", "Scene9",
+        "Scene10", "HouseTour", "Sandbox", "TextTour", "ReadablesTest", "CountdownTest",
+    };
+    // a name on the command line after the benchmark's own measures only those scenes
+    private static IEnumerable<string> Chosen()
+    {
+        var asked = Environment.GetCommandLineArgs().Where(a => Scenes.Contains(a)).ToList();
+        return asked.Count > 0 ? asked : Scenes;
+    }
 
     public void Run()
     {
@@ -109,7 +119,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
         Console.WriteLine("| scene | median ms | floor ms | ratio |");
         Console.WriteLine("|---|---|---|---|");
         var rows = new List<(string Scene, double Ms, double Floor)>();
-        foreach (var scene in Scenes)
+        foreach (var scene in Chosen())
         {
             var ms = new List<double>();
             var floor = new List<double>();
