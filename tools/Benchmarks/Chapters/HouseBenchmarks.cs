@@ -20,7 +20,7 @@ public sealed class HouseLoadBenchmark : IBenchmark
 
     public void Run()
     {
-        var first = Enumerable.Range(0, 7).Select(_ => FirstLoadInChildProcess()).Order().ToArray();
+        var first = Enumerable.Range(0, 7).Select(_ => FirstLoad.InChildProcess("Scene1", null)).Order().ToArray();
         var firstMs = first[first.Length / 2];
         Bench.Report("house-load Scene1 first load after the menu (own process)", $"{firstMs:0.0} ms median, worst {first[^1]:0.0} ms", $"<= {GoalMs} ms", firstMs <= GoalMs);
 
@@ -36,44 +36,12 @@ public sealed class HouseLoadBenchmark : IBenchmark
         }
     }
 
-    private static double FirstLoadInChildProcess()
-    {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!, "house-first-load") { RedirectStandardOutput = true };
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var m = Regex.Match(output, @"first-load-ms=([0-9.]+)");
-        if (!m.Success) throw new InvalidOperationException("the child run printed no figure: " + output);
-        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-    }
-
     internal static GameEngine Fresh()
     {
         var engine = new GameEngine(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
         GameSetup.Configure(engine);
         engine.Audio.Recording = false;
         return engine;
-    }
-}
-
-/// <summary>One first load of the chapter in this process; run by <see cref="HouseLoadBenchmark"/> in a child process.</summary>
-public sealed class HouseFirstLoad : IBenchmark
-{
-    public string Name => "house-first-load";
-
-    public void Run()
-    {
-        var engine = HouseLoadBenchmark.Fresh();
-        engine.Scenes.LoadNow("Main");
-        for (var i = 0; i < 120; i++)
-        {
-            engine.Step(1f / 60f);
-            Thread.Sleep(16);
-        }
-        var t0 = Stopwatch.GetTimestamp();
-        engine.Scenes.LoadNow("Scene1");
-        engine.Step(1f / 60f);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-load-ms={Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00}"));
     }
 }
 

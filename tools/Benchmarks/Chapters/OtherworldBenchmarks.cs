@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Text.RegularExpressions;
-
 namespace Nightgift.Benchmarks.Chapters;
 
 /// <summary>
@@ -23,10 +19,10 @@ public abstract class ChapterLoadBenchmark : IBenchmark
     {
         foreach (var (scene, before) in Chain)
         {
-            var first = Enumerable.Range(0, 7).Select(_ => FirstLoadInChildProcess(scene, before)).Order().ToArray();
+            var first = Enumerable.Range(0, 7).Select(_ => FirstLoad.InChildProcess(scene, before)).Order().ToArray();
             var firstMs = first[first.Length / 2];
             Bench.Report($"{Name} {scene} first load after {before.Replace(",", ", ")} (own process)", $"{firstMs:0.0} ms median, worst {first[^1]:0.0} ms", $"<= {GoalMs} ms", firstMs <= GoalMs);
-            var cold = Enumerable.Range(0, 5).Select(_ => FirstLoadInChildProcess(scene, null)).Order().ToArray();
+            var cold = Enumerable.Range(0, 5).Select(_ => FirstLoad.InChildProcess(scene, null)).Order().ToArray();
             Console.WriteLine($"{Name} {scene} cold, straight after the menu (own process): {cold[cold.Length / 2]:0.0} ms median, worst {cold[^1]:0.0} ms");
 
             var warm = HouseLoadBenchmark.Fresh();
@@ -37,20 +33,6 @@ public abstract class ChapterLoadBenchmark : IBenchmark
             }, samples: 31, warmup: 3);
             Bench.Report($"{Name} {scene} warm (loaded again)", $"{warmMs:0.0} ms median", $"<= {GoalMs} ms", warmMs <= GoalMs);
         }
-    }
-
-    private static double FirstLoadInChildProcess(string scene, string? before)
-    {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
-        psi.ArgumentList.Add("otherworld-first-load");
-        psi.ArgumentList.Add("--scene=" + scene);
-        if (before != null) psi.ArgumentList.Add("--before=" + before);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var m = Regex.Match(output, @"first-load-ms=([0-9.]+)");
-        if (!m.Success) throw new InvalidOperationException("the child run printed no figure: " + output);
-        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 }
 
@@ -76,33 +58,6 @@ public sealed class LateChapterLoadBenchmark : ChapterLoadBenchmark
         ("Scene10", "Scene1,Scene2,Scene3,Scene4,Scene5,Scene6,Scene7,Scene8,Scene9"),
     ];
     protected override (string Scene, string Before)[] Chain => Scenes;
-}
-
-/// <summary>One first load of a scene in this process, after the menu and the scenes named by --before; run by <see cref="ChapterLoadBenchmark"/> in a child process.</summary>
-public sealed class OtherworldFirstLoad : IBenchmark
-{
-    public string Name => "otherworld-first-load";
-
-    public void Run()
-    {
-        var arg = Environment.GetCommandLineArgs().FirstOrDefault(a => a.StartsWith("--scene=", StringComparison.Ordinal));
-        var scene = arg?["--scene=".Length..] ?? "Scene3";
-        var before = Environment.GetCommandLineArgs().FirstOrDefault(a => a.StartsWith("--before=", StringComparison.Ordinal))?["--before=".Length..];
-        var engine = HouseLoadBenchmark.Fresh();
-        foreach (var shown in before == null ? ["Main"] : new[] { "Main" }.Concat(before.Split(',')))
-        {
-            engine.Scenes.LoadNow(shown);
-            for (var i = 0; i < 120; i++)
-            {
-                engine.Step(1f / 60f);
-                Thread.Sleep(16);
-            }
-        }
-        var t0 = Stopwatch.GetTimestamp();
-        engine.Scenes.LoadNow(scene);
-        engine.Step(1f / 60f);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-load-ms={Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00}"));
-    }
 }
 
 /// <summary>
