@@ -126,7 +126,8 @@ public sealed class StartupServicesTests : IDisposable
         var g = Start("");
         var m = Manager;
         var panel = m.targetRectTransform!;
-        m.ShowNoAdNotification();
+        // K is the desktop's way to ask for it.
+        g.Press(Key.K);
         Assert.True(panel.gameObject.activeSelf);
         g.StepSeconds(0.9);
         Assert.Equal(Vector2.Zero, panel.anchoredPosition);
