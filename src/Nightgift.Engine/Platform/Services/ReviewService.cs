@@ -52,7 +52,7 @@ public sealed class ReviewService
             _services.Later(() => { op.Error = code; op.IsDone = true; });
             return op;
         }
-        _dialog ??= PlatformDialog.Create(_services.Engine, "RatingDialog", new System.Numerics.Vector2(720, 380));
+        _dialog ??= PlatformDialog.Create(_services.Engine, "RatingDialog", new System.Numerics.Vector2(840, 380));
         _dialog.Show("Enjoying Nightgift?", "How many stars would you give it in the store? One to five.",
             new[] { "1", "2", "3", "4", "5", "Not now" }, dismiss: 5,
             answer =>
