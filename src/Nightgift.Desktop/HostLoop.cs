@@ -23,6 +23,9 @@ public sealed class HostLoop
         Player = player;
         // Subscribed before the first load, so a run that stops at the first scene stops there in both hosts.
         if (cl.UntilScene is { } stopAt) engine.Scenes.Loaded += name => { if (name == stopAt) _reached = true; };
+        // A scene change is the game's loading moment: what the old scene left is collected then, in
+        // full, rather than piling up until the runtime decides on a full collection in the middle of play.
+        engine.Scenes.Loaded += _ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     public StoryPlayer? Player { get; }
