@@ -121,6 +121,10 @@ public class PlayerMovement : Behaviour
         var feet = body.position;
         if (OnGround(feet))
         {
+            // A cutscene that places the body each frame never lets him settle on the floor: without this the
+            // pull of gravity would pile up into a speed that drives him through it once the cutscene lets go.
+            var v = rb.velocity;
+            if (v.Y < 0f) rb.velocity = new Vector3(v.X, 0f, v.Z);
             lastGround = feet;
             if (!(feet.Y >= _floor)) _floor = feet.Y;
             return;
