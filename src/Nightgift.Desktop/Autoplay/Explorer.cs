@@ -34,9 +34,7 @@ internal sealed class Explorer
     private Vector3 _min, _max;
     private bool _haveBounds;
     private double _boundsAt = double.NegativeInfinity;
-    private bool _outsideSaid, _stuckSaid;
-    private double _fellAt = double.NegativeInfinity;
-    private bool _falling;
+    private bool _outsideSaid, _stuckSaid, _fellSaid;
 
     // The moment being explored: its scene and event, when it ends, and the leg under way.
     private (string Scene, int Event) _moment = ("", -1);
@@ -68,8 +66,7 @@ internal sealed class Explorer
         _scene = scene;
         _haveBounds = false;
         _boundsAt = double.NegativeInfinity;
-        _outsideSaid = _stuckSaid = false;
-        _falling = false;
+        _outsideSaid = _stuckSaid = _fellSaid = false;
         _leg = null;
         _visited.Clear();
     }
@@ -78,9 +75,8 @@ internal sealed class Explorer
     private void OnLog(LogEntry e)
     {
         if (e.Kind != "warning" || !e.Text.StartsWith("The player fell through the floor", StringComparison.Ordinal)) return;
-        if (Now - _fellAt < 5) return;
-        _fellAt = Now;
-        Falls++;
+        if (_fellSaid) return;
+        Fell();
         _engine.Log.Error($"autoplay: explore: fell below the floor in {_scene}: {e.Text}");
     }
 
@@ -95,19 +91,14 @@ internal sealed class Explorer
         if (!_haveBounds) return;
         if (feet.Y < _min.Y - 0.5f)
         {
-            if (!_falling && Now - _fellAt >= 5)
+            if (!_fellSaid)
             {
-                // That way is known now; the next walk goes another.
-                if (_leg != null) { _hands.ReleaseWalk(); _leg = null; }
-                _fellAt = Now;
-                Falls++;
+                Fell();
                 _engine.Log.Error(string.Create(CultureInfo.InvariantCulture,
                     $"autoplay: explore: fell below the floor in {_scene} at ({feet.X:0.00}, {feet.Y:0.00}, {feet.Z:0.00}), under every collider of the scene (lowest {_min.Y:0.00})"));
             }
-            _falling = true;
             return;
         }
-        _falling = false;
         if (Inside(feet) || _outsideSaid) return;
         // What is outside may be new ground a door or a cutscene has just put in: look again, once in a while.
         if (Now - _boundsAt > 2) { Learn(); if (Inside(feet)) return; }
@@ -116,6 +107,15 @@ internal sealed class Explorer
         OutsideBounds++;
         _engine.Log.Error(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: explore: outside the bounds of {_scene} at ({feet.X:0.00}, {feet.Y:0.00}, {feet.Z:0.00}); its colliders span ({_min.X:0.0}, {_min.Y:0.0}, {_min.Z:0.0}) to ({_max.X:0.0}, {_max.Y:0.0}, {_max.Z:0.0})"));
+    }
+
+    // The first fall in a scene is the one to report; the walk that found it is over, and the story goes on.
+    private void Fell()
+    {
+        _fellSaid = true;
+        Falls++;
+        _until = Now;
+        if (_leg != null) { _hands.ReleaseWalk(); _leg = null; }
     }
 
     private bool Inside(Vector3 p) =>

@@ -125,7 +125,8 @@ public class PlayerMovement : Behaviour
             // pull of gravity would pile up into a speed that drives him through it once the cutscene lets go.
             var v = rb.velocity;
             if (v.Y < 0f) rb.velocity = new Vector3(v.X, 0f, v.Z);
-            lastGround = feet;
+            // A place to be put back is one with floor all round, not the edge he walked off.
+            if (Firm(feet)) lastGround = feet;
             if (!(feet.Y >= _floor)) _floor = feet.Y;
             return;
         }
@@ -135,6 +136,13 @@ public class PlayerMovement : Behaviour
         body.position = lastGround;
         rb.velocity = Vector3.Zero;
     }
+
+    private bool Firm(Vector3 feet) =>
+        OnGround(feet + new Vector3(Rim, 0f, 0f)) && OnGround(feet - new Vector3(Rim, 0f, 0f)) &&
+        OnGround(feet + new Vector3(0f, 0f, Rim)) && OnGround(feet - new Vector3(0f, 0f, Rim));
+
+    // A little wider than the body, whose capsule has a radius of 0.3.
+    private const float Rim = 0.4f;
 
     // A short ray down from just above the feet, through his own capsule.
     private bool OnGround(Vector3 feet)

@@ -103,7 +103,7 @@ public class StoryPlayerTests
     }
 
     /// <summary>The game's content seen through links, with the test's scene beside the game's own.</summary>
-    private static string Resources(string scene)
+    internal static string Resources(string scene, string sceneName = "Lever")
     {
         var root = Directory.CreateTempSubdirectory("nightgift-autoplay-").FullName;
         foreach (var entry in Directory.EnumerateFileSystemEntries(GameSetup.DefaultResourceRoot))
@@ -117,7 +117,7 @@ public class StoryPlayerTests
         var scenes = Directory.CreateDirectory(Path.Combine(root, "Scenes")).FullName;
         foreach (var file in Directory.EnumerateFiles(Path.Combine(GameSetup.DefaultResourceRoot, "Scenes")))
             File.CreateSymbolicLink(Path.Combine(scenes, Path.GetFileName(file)), file);
-        File.WriteAllText(Path.Combine(scenes, "Lever.yaml"), scene);
+        File.WriteAllText(Path.Combine(scenes, sceneName + ".yaml"), scene);
         return root;
     }
 }
