@@ -118,6 +118,7 @@ internal sealed class Explorer
         _fellSaid = true;
         Falls++;
         _until = Now;
+        _stillLegs = 0;
         if (_leg != null) { _hands.ReleaseWalk(); _leg = null; }
     }
 
@@ -202,7 +203,8 @@ internal sealed class Explorer
             Moments++;
         }
         var feet = movement.rb.transform.position;
-        if (Now >= _until || _stuckSaid)
+        // A moment that ends with him held fast runs on until every way out has been tried.
+        if ((Now >= _until && _stillLegs == 0) || _stuckSaid)
         {
             if (_leg != null) { _hands.ReleaseWalk(); _hands.Hold(Key.LeftShift, false); _hands.EndLook(); _leg = null; }
             return !_stuckSaid && Home(feet, movement, frame);
