@@ -50,6 +50,7 @@ public sealed class GameEngine : IDisposable
         Log = new EngineLog(() => Time.time);
         Input = new InputState();
         World = new World(this);
+        Instances = new Instances();
         Sequences = new SequenceRunner(this);
         Settings = options.SettingsDirectory == null ? new SettingsStore() : new SettingsStore(options.SettingsDirectory, Log);
         System = new SystemServices();
@@ -70,6 +71,8 @@ public sealed class GameEngine : IDisposable
     public EngineLog Log { get; }
     public InputState Input { get; }
     public World World { get; }
+    /// <summary>The one-of-a-kind behaviours of this engine (each kind's static <c>instance</c> reads here).</summary>
+    public Instances Instances { get; }
     public SequenceRunner Sequences { get; }
     public SettingsStore Settings { get; }
     public SystemServices System { get; set; }

@@ -13,12 +13,10 @@ namespace Nightgift.Game.Player;
 /// joystick into a walking velocity and plays footsteps; each physics step it hands the body that
 /// velocity. Cutscenes and conversations switch it through the look and movement locks.
 /// </summary>
+[Instance]
 public class PlayerMovement : Behaviour
 {
-    public static PlayerMovement? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static PlayerMovement? instance => InstanceOf<PlayerMovement>();
     private static readonly string[] FootstepClips =
     {
         "", "Sounds/Footstep/Barefoot1", "Sounds/Footstep/Barefoot2", "Sounds/Footstep/Barefoot3",
@@ -75,8 +73,6 @@ public class PlayerMovement : Behaviour
             currentWalkSpeed = value ? walkSpeed * 1.5f : walkSpeed;
         }
     }
-
-    protected override void Awake() => instance = this;
 
     protected override void Start()
     {

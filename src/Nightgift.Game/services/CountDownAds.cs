@@ -9,20 +9,16 @@ namespace Nightgift.Game.Services;
 /// Stands between a chapter's end and the next scene: five seconds of game time behind its overlay,
 /// then the "CountDownAd" interstitial, then the scene once the advertisement has gone.
 /// </summary>
+[Instance]
 public class CountDownAds : Behaviour
 {
-    public static CountDownAds? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static CountDownAds? instance => InstanceOf<CountDownAds>();
     [Nightgift.Engine.Content.Required] public GameObject? Child;
 
     /// <summary>The overlay's caption, which says where the countdown leads.</summary>
     public Label? caption;
     public string nightCaption = "The next night begins in";
     public string menuCaption = "Back to the menu in";
-
-    protected override void Awake() => instance = this;
 
     public void StartCountDown(string scene)
     {

@@ -16,12 +16,10 @@ namespace Nightgift.Game.Shell;
 /// the filter number, kept in the settings store. With <see cref="active"/> it is also a chapter's
 /// pause menu, with the same controls.
 /// </summary>
+[Instance]
 public class Options : Behaviour
 {
-    public static Options? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static Options? instance => InstanceOf<Options>();
     public GameObject? optionsPanel;
     public bool active;
     public Dropdown? langDrop;
@@ -37,8 +35,6 @@ public class Options : Behaviour
     public Label? lookLabel;
     public string lookMouseText = "Look: mouse";
     public string lookDragText = "Look: drag";
-
-    protected override void Awake() => instance = this;
 
     protected override void Start()
     {
@@ -59,7 +55,7 @@ public class Options : Behaviour
 
     protected override void Update()
     {
-        if (optionsPanel != null && optionsPanel.activeSelf) GameEngine.Current.Input.FreeCursor();
+        if (optionsPanel != null && optionsPanel.activeSelf) engine.Input.FreeCursor();
         if (Input.GetKeyDown(Key.Escape) && active)
         {
             if (optionsPanel!.activeSelf) { optionsPanel.SetActive(false); Time.timeScale = 1f; }
@@ -90,7 +86,7 @@ public class Options : Behaviour
     public void ChangeValueVolume()
     {
         SettingKeys.WriteVolume(SliderVolume!.value);
-        GameEngine.Current.Audio.MasterVolume = SettingKeys.ReadVolume();
+        engine.Audio.MasterVolume = SettingKeys.ReadVolume();
     }
 
     /// <summary>The look-scheme button: mouse look and drag look take turns.</summary>
