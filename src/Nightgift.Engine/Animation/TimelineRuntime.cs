@@ -12,8 +12,13 @@ namespace Nightgift.Engine.Animation;
 internal sealed class TimelineBindings
 {
     private readonly TimelineAsset _asset;
+    private readonly GameEngine _engine;
 
-    private TimelineBindings(TimelineAsset asset) => _asset = asset;
+    private TimelineBindings(TimelineAsset asset, GameEngine engine)
+    {
+        _asset = asset;
+        _engine = engine;
+    }
 
     public readonly List<TimelineSampler> Samplers = new();
     public readonly List<TimelineCue> Cues = new();
@@ -23,16 +28,17 @@ internal sealed class TimelineBindings
     public TimelineCue[] CueArray = Array.Empty<TimelineCue>();
 
     public void Error(TimelineTrack track, string problem) =>
-        GameEngine.Current.Log.Error($"{_asset.File}:{track.Line}: {problem}; the track is skipped.");
+        _engine.Log.Error($"{_asset.File}:{track.Line}: {problem}; the track is skipped.");
 
     /// <summary>Binds by scene path against the running scene; what does not resolve is logged once and left out.</summary>
-    public static TimelineBindings Bind(TimelineAsset asset)
+    public static TimelineBindings Bind(TimelineAsset asset, GameEngine engine)
     {
-        var b = new TimelineBindings(asset);
-        var log = GameEngine.Current.Log;
+        var b = new TimelineBindings(asset, engine);
+        var log = engine.Log;
+        GameObject? Find(string path) => TimelinePaths.Find(path, engine);
         foreach (var track in asset.tracks)
         {
-            var target = TimelinePaths.FindLive(track.target);
+            var target = Find(track.target);
             if (target == null) { b.Error(track, $"no object '{track.target}' in the scene"); continue; }
             track.Bind(target, b);
         }
@@ -42,7 +48,7 @@ internal sealed class TimelineBindings
             ChapterEventCheck? check = null;
             foreach (var l in signal.listeners)
             {
-                var problem = TimelinePaths.ResolveListener(l, TimelinePaths.FindLive, out var listener);
+                var problem = TimelinePaths.ResolveListener(l, Find, out var listener);
                 if (listener != null)
                 {
                     ev.AddConfigured(listener);
@@ -50,7 +56,7 @@ internal sealed class TimelineBindings
                 }
                 else log.Error($"{asset.File}:{l.Line}: {problem}; the listener is skipped.");
             }
-            b.Cues.Add(new SignalCue(signal.time, ev, asset.name + " " + (signal.name.Length > 0 ? signal.name : "signal") + " at " + signal.time.ToString(CultureInfo.InvariantCulture), check));
+            b.Cues.Add(new SignalCue(signal.time, ev, asset.name + " " + (signal.name.Length > 0 ? signal.name : "signal") + " at " + signal.time.ToString(CultureInfo.InvariantCulture), check, engine));
         }
         for (var i = 0; i < b.Cues.Count; i++) b.Cues[i].Seq = i;
         // Time order; at one time, track cues before signals, each in file order.
@@ -71,7 +77,7 @@ internal sealed class TimelineBindings
 internal static class TimelinePaths
 {
     /// <summary>An object of the running scene by scene path ("Root/Child"), active or not.</summary>
-    public static GameObject? FindLive(string path) => ContentPaths.Find(path, null, GameEngine.Current.World.RootObjects);
+    public static GameObject? Find(string path, GameEngine engine) => ContentPaths.Find(path, null, engine.World.RootObjects);
 
     public static string? ResolveListener(TimelineListener l, Func<string, GameObject?> find, out SceneEvent.Listener? listener) =>
         ContentPaths.ResolveListener(find(l.target), l.target, l.component, l.method, l.arg, l.enabled, out listener) is { } problem
@@ -144,13 +150,12 @@ internal abstract class TimelineCue(float time)
     public abstract void Fire();
 }
 
-internal sealed class SignalCue(float time, SceneEvent ev, string trace, ChapterEventCheck? check) : TimelineCue(time)
+internal sealed class SignalCue(float time, SceneEvent ev, string trace, ChapterEventCheck? check, GameEngine engine) : TimelineCue(time)
 {
     public override bool IsSignal => true;
 
     public override void Fire()
     {
-        var engine = GameEngine.Current;
         if (engine.TraceEvents) engine.Log.Trace("timeline", trace);
         check?.Check(engine);
         ev.Invoke();

@@ -37,7 +37,7 @@ public sealed class Label : Graphic
     public Label() => raycastTarget = false;
 
     /// <summary>The font the label draws in: its own, or the default one.</summary>
-    public FontAsset? drawFont => font ?? GameEngine.Current.Resources.Load<FontAsset>(DefaultFontPath);
+    public FontAsset? drawFont => font ?? engine.Resources.Load<FontAsset>(DefaultFontPath);
 
     /// <summary>What the layout is told, for a rectangle of this many pixels at this canvas scale.</summary>
     public TextSettings Settings(FontAsset drawIn, float width, float height, float scale) => new()
