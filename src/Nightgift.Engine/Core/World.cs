@@ -16,6 +16,8 @@ public sealed class World
 
     internal World(GameEngine engine) => _engine = engine;
 
+    internal GameEngine Engine => _engine;
+
     public IReadOnlyList<GameObject> RootObjects => Roots;
 
     /// <summary>Adds a detached tree as a root and brings it to life.</summary>

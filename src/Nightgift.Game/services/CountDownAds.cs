@@ -19,14 +19,17 @@ public class CountDownAds : Behaviour
 
     /// <summary>The overlay's caption, which says where the countdown leads.</summary>
     public Label? caption;
-    public string nightCaption = "The next night begins in";
-    public string menuCaption = "Back to the menu in";
+
+    /// <summary>The caption's interface text on the way to the next chapter: a scene places the countdown
+    /// with "countdown.night" where a night passes, "countdown.on" where the same night goes on.</summary>
+    public string nextKey = "countdown.night";
+    public string menuKey = "countdown.menu";
 
     protected override void Awake() => instance = this;
 
     public void StartCountDown(string scene)
     {
-        if (caption != null) caption.text = scene == "Main" ? menuCaption : nightCaption;
+        if (caption != null) caption.key = scene == "Main" ? menuKey : nextKey;
         Child!.SetActive(true);
         StartSequence(ITimer(scene));
     }
