@@ -91,6 +91,12 @@ public sealed class InterfaceTexts
         return key;
     }
 
+    /// <summary>
+    /// For content that may hold a key or a plain text (a services file written by hand): the key's text
+    /// when the table has it, else the string as it stands.
+    /// </summary>
+    public string Lookup(string keyOrText) => Has(keyOrText) ? Get(keyOrText) : keyOrText;
+
     /// <summary>The text with its {0}, {1} … filled in (digits as every language's texts write them).</summary>
     public string Format(string key, params object?[] args) => Format(key, Current, args);
 

@@ -9,7 +9,7 @@ namespace Nightgift.Game.Services;
 /// Stands between a chapter's end and the next scene: five seconds of game time behind its overlay,
 /// then the "CountDownAd" interstitial, then the scene once the advertisement has gone.
 /// </summary>
-public class CountDownAds : Behaviour
+public class CountDownAds : Behaviour, Nightgift.Engine.Content.IContentCheck
 {
     public static CountDownAds? instance;
     // The scene that made it is gone with it; nothing should reach that scene through here.
@@ -26,6 +26,10 @@ public class CountDownAds : Behaviour
     public string menuKey = "countdown.menu";
 
     protected override void Awake() => instance = this;
+
+    public string? CheckContent(Nightgift.Engine.Content.ContentLookup lookup) =>
+        !lookup.Texts.Has(nextKey) ? $"nextKey '{nextKey}' is no interface text"
+        : !lookup.Texts.Has(menuKey) ? $"menuKey '{menuKey}' is no interface text" : null;
 
     public void StartCountDown(string scene)
     {
