@@ -39,13 +39,18 @@ internal sealed class TimelineBindings
         foreach (var signal in asset.signals)
         {
             var ev = new SceneEvent();
+            ChapterEventCheck? check = null;
             foreach (var l in signal.listeners)
             {
                 var problem = TimelinePaths.ResolveListener(l, TimelinePaths.FindLive, out var listener);
-                if (listener != null) ev.AddConfigured(listener);
+                if (listener != null)
+                {
+                    ev.AddConfigured(listener);
+                    check ??= ChapterEventCheck.For(asset, signal, listener);
+                }
                 else log.Error($"{asset.File}:{l.Line}: {problem}; the listener is skipped.");
             }
-            b.Cues.Add(new SignalCue(signal.time, ev, asset.name + " " + (signal.name.Length > 0 ? signal.name : "signal") + " at " + signal.time.ToString(CultureInfo.InvariantCulture)));
+            b.Cues.Add(new SignalCue(signal.time, ev, asset.name + " " + (signal.name.Length > 0 ? signal.name : "signal") + " at " + signal.time.ToString(CultureInfo.InvariantCulture), check));
         }
         for (var i = 0; i < b.Cues.Count; i++) b.Cues[i].Seq = i;
         // Time order; at one time, track cues before signals, each in file order.
@@ -139,7 +144,7 @@ internal abstract class TimelineCue(float time)
     public abstract void Fire();
 }
 
-internal sealed class SignalCue(float time, SceneEvent ev, string trace) : TimelineCue(time)
+internal sealed class SignalCue(float time, SceneEvent ev, string trace, ChapterEventCheck? check) : TimelineCue(time)
 {
     public override bool IsSignal => true;
 
@@ -147,7 +152,50 @@ internal sealed class SignalCue(float time, SceneEvent ev, string trace) : Timel
     {
         var engine = GameEngine.Current;
         if (engine.TraceEvents) engine.Log.Trace("timeline", trace);
+        check?.Check(engine);
         ev.Invoke();
+    }
+}
+
+/// <summary>
+/// A signal that says which chapter event it fires, held to it as it fires: the chapter script's
+/// count must stand at that number, or the signal is out of step with the story and says so where
+/// it is written, not a dozen events later where the story stops.
+/// </summary>
+internal sealed class ChapterEventCheck
+{
+    /// <summary>The chapter script's count of events performed, read beside <see cref="TimelineSignal.EventMethod"/>.</summary>
+    public const string IndexField = "eventIndex";
+
+    private readonly Behaviour _script;
+    private readonly FieldInfo _index;
+    private readonly int _expected;
+    private readonly string _where;
+
+    private ChapterEventCheck(Behaviour script, FieldInfo index, int expected, string where)
+    {
+        _script = script;
+        _index = index;
+        _expected = expected;
+        _where = where;
+    }
+
+    public static ChapterEventCheck? For(TimelineAsset asset, TimelineSignal signal, SceneEvent.Listener listener)
+    {
+        if (signal.eventNumber is not { } n || listener.Method.Name != TimelineSignal.EventMethod || listener.Component is not { } script) return null;
+        var index = script.GetType().GetField(IndexField, BindingFlags.Public | BindingFlags.Instance);
+        if (index?.FieldType != typeof(int)) return null;
+        return new ChapterEventCheck(script, index, n, $"{asset.File}:{signal.Line}: the signal '{signal.name}'");
+    }
+
+    public void Check(GameEngine engine)
+    {
+        if (!_script.gameObject.IsAlive || _script.Destroyed) return;
+        var at = (int)_index.GetValue(_script)!;
+        if (at == _expected) return;
+        var message = $"{_where} fires event {_expected}, but {_script.GetType().Name} is at event {at}";
+        engine.Log.Error(message);
+        engine.RaiseEventOutOfStep(message);
     }
 }
 

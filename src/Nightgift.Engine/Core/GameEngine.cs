@@ -135,6 +135,14 @@ public sealed class GameEngine : IDisposable
         Settings.Save();
     }
 
+    /// <summary>
+    /// A cutscene signal fired a chapter event other than the one it names: the story is out of step
+    /// from here on (the story player stops at it). The text is the error as logged, file and line first.
+    /// </summary>
+    public event Action<string>? EventOutOfStep;
+
+    internal void RaiseEventOutOfStep(string message) => EventOutOfStep?.Invoke(message);
+
     /// <summary>Runs behaviour code, logging a failure instead of letting it take the frame down.</summary>
     internal void Guard(Behaviour b, string hook, Action<Behaviour> call)
     {
