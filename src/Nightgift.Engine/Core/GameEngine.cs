@@ -60,6 +60,7 @@ public sealed class GameEngine : IDisposable
         Render = new RenderWorld(this);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
+        Texts = new Text.InterfaceTexts(this);
         MainThread = new MainThreadQueue();
         TraceEvents = options.TraceEvents;
         ScreenWidth = options.ScreenWidth;
@@ -82,6 +83,8 @@ public sealed class GameEngine : IDisposable
     public RenderWorld Render { get; }
     public PhysicsWorld Physics { get; }
     public UISystem UI { get; }
+    /// <summary>The interface texts, in the player's language.</summary>
+    public Text.InterfaceTexts Texts { get; }
     public MainThreadQueue MainThread { get; }
     public bool TraceEvents { get; set; }
     public int ScreenWidth { get; set; }

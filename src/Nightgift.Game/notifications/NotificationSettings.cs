@@ -47,7 +47,9 @@ public class NotificationSettings : Behaviour
     public static void CreateTimeIntervalNotifs(string a_Title, string a_Text, string a_ChannelId, int a_hours, int a_minutes, int a_seconds)
     {
         var fire = OfflineNotification.Clock().AddHours(a_hours).AddMinutes(a_minutes).AddSeconds(a_seconds);
-        Service.Send(a_ChannelId, a_Title, a_Text, fire);
+        // The configuration names interface texts: a reminder is written in the language of the day it was scheduled, as a phone's is.
+        var texts = GameEngine.Current.Texts;
+        Service.Send(a_ChannelId, texts.Lookup(a_Title), texts.Lookup(a_Text), fire);
     }
 
     public static void CreateTimeIntervalNotifs(ScheduledNotification a_notification, string a_ChannelId) =>

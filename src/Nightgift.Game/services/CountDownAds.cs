@@ -10,19 +10,26 @@ namespace Nightgift.Game.Services;
 /// then the "CountDownAd" interstitial, then the scene once the advertisement has gone.
 /// </summary>
 [Instance]
-public class CountDownAds : Behaviour
+public class CountDownAds : Behaviour, Nightgift.Engine.Content.IContentCheck
 {
     public static CountDownAds? instance => InstanceOf<CountDownAds>();
     [Nightgift.Engine.Content.Required] public GameObject? Child;
 
     /// <summary>The overlay's caption, which says where the countdown leads.</summary>
     public Label? caption;
-    public string nightCaption = "The next night begins in";
-    public string menuCaption = "Back to the menu in";
+
+    /// <summary>The caption's interface text on the way to the next chapter: a scene places the countdown
+    /// with "countdown.night" where a night passes, "countdown.on" where the same night goes on.</summary>
+    public string nextKey = "countdown.night";
+    public string menuKey = "countdown.menu";
+
+    public string? CheckContent(Nightgift.Engine.Content.ContentLookup lookup) =>
+        !lookup.Texts.Has(nextKey) ? $"nextKey '{nextKey}' is no interface text"
+        : !lookup.Texts.Has(menuKey) ? $"menuKey '{menuKey}' is no interface text" : null;
 
     public void StartCountDown(string scene)
     {
-        if (caption != null) caption.text = scene == "Main" ? menuCaption : nightCaption;
+        if (caption != null) caption.key = scene == "Main" ? menuKey : nextKey;
         Child!.SetActive(true);
         StartSequence(ITimer(scene));
     }

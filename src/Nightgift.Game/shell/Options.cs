@@ -33,8 +33,8 @@ public class Options : Behaviour
     public Slider? SliderVolume;
     /// <summary>The caption of the look-scheme button; the button calls <see cref="ToggleLook"/>.</summary>
     public Label? lookLabel;
-    public string lookMouseText = "Look: mouse";
-    public string lookDragText = "Look: drag";
+    public string lookMouseKey = "options.look.mouse";
+    public string lookDragKey = "options.look.drag";
 
     protected override void Start()
     {
@@ -98,7 +98,7 @@ public class Options : Behaviour
 
     private void RefreshLook()
     {
-        if (lookLabel != null) lookLabel.text = SettingKeys.ReadLook() == SettingKeys.LookDrag ? lookDragText : lookMouseText;
+        if (lookLabel != null) lookLabel.key = SettingKeys.ReadLook() == SettingKeys.LookDrag ? lookDragKey : lookMouseKey;
     }
 
     public void PauseTheGame()
