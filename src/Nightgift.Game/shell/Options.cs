@@ -108,21 +108,27 @@ public class Options : Behaviour
         {
             optionsPanel.SetActive(false);
             Time.timeScale = 1f;
-            MovementManager.Instance!.Data!.SetActive(true);
+            ShowData(true);
         }
         else
         {
             optionsPanel.SetActive(true);
             Time.timeScale = 0f;
-            MovementManager.Instance!.Data!.SetActive(false);
+            ShowData(false);
         }
     }
 
     public void Resume()
     {
         optionsPanel!.SetActive(false);
-        MovementManager.Instance!.Data!.SetActive(true);
+        ShowData(true);
         Time.timeScale = 1f;
+    }
+
+    // A scene without the player (the end) has no in-game screen to hide or show.
+    private static void ShowData(bool shown)
+    {
+        if (Alive(MovementManager.Instance)) MovementManager.Instance!.Data?.SetActive(shown);
     }
 
     public void ResumeTheGame() { }
