@@ -226,7 +226,7 @@ public sealed class SettingsStore
     /// <summary>Reads the file into the store; false when the store must not write it (it could not be read).</summary>
     private bool Load(string path)
     {
-        if (SpecialFile(path) is { } special)
+        if (Resources.FileBytes.Special(path) is { } special)
         {
             _log?.Warning($"The settings file {path} is {special}, not a file; it is left alone and settings are kept in memory for this session only.");
             return false;
@@ -335,23 +335,6 @@ public sealed class SettingsStore
         catch (DecoderFallbackException) { return false; }
     }
 
-    /// <summary>
-    /// What a path is when it is not an ordinary file: a pipe (whose reading would wait for a writer forever).
-    /// Devices are caught by <see cref="ReadBounded"/>, which never reads past <see cref="MaxFileBytes"/>.
-    /// </summary>
-    private static string? SpecialFile(string path)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > 0) return null;
-            // Opened for reading and writing, a pipe does not wait for a writer; it is the one thing that cannot seek.
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
-            return fs.CanSeek ? null : "a pipe or a device";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { return null; }
-    }
-
     private static bool IsReadOnly(string path)
     {
         try
@@ -396,27 +379,7 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>The file's bytes, or null when it holds more than <see cref="MaxFileBytes"/> (or never ends).</summary>
-    private static byte[]? ReadBounded(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new byte[4096];
-        var total = 0;
-        while (true)
-        {
-            if (total == buffer.Length)
-            {
-                if (buffer.Length > MaxFileBytes) return null;
-                Array.Resize(ref buffer, buffer.Length * 2);
-            }
-            var n = fs.Read(buffer, total, buffer.Length - total);
-            if (n == 0) break;
-            total += n;
-        }
-        if (total > MaxFileBytes) return null;
-        Array.Resize(ref buffer, total);
-        return buffer;
-    }
+    private static byte[]? ReadBounded(string path) => Resources.FileBytes.Read(path, MaxFileBytes);
 
     /// <summary>
     /// Moves a file that is not a settings file out of the way, under a name no other copy has taken;
