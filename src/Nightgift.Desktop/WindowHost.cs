@@ -18,6 +18,7 @@ internal static unsafe class WindowHost
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DriverHeap.KeepFrameMemory();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (cl.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
