@@ -14,6 +14,8 @@ public sealed class CommandLine
     public string? LogFile;
     public bool Stats;
     public List<(double Time, string File)> Screenshots = new();
+    /// <summary>(window) A folder for a picture one second into every countdown, and one with the pause menu over it.</summary>
+    public string? CountdownShots;
     public bool TraceEvents;
     public bool VSync = true;
     public long? Frames;
@@ -45,6 +47,8 @@ public sealed class CommandLine
           --log FILE              write the trace there instead of standard output
           --stats                 print frame statistics at exit
           --screenshot TIME FILE  (window) save a PNG of the frame at that game time
+          --countdown-shots DIR   (window) one second into every countdown save DIR/SCENE-countdown.png,
+                                  then press Escape and save DIR/SCENE-countdown-paused.png
           --trace-events          also trace every scene-event listener call
           --no-vsync              (window) do not wait for the display's refresh
           --services FILE         services settings file instead of Resources/services.yaml
@@ -110,6 +114,7 @@ public sealed class CommandLine
                         var t = Number("--screenshot TIME");
                         c.Screenshots.Add((t, Next()));
                         break;
+                    case "--countdown-shots": c.CountdownShots = Next(); break;
                     case "--trace-events": c.TraceEvents = true; break;
                     case "--no-vsync": c.VSync = false; break;
                     case "--services": c.ServicesFile = Next(); break;

@@ -83,11 +83,15 @@ namespace Nightgift.Desktop
                 int code;
                 if (cl.Headless) code = HeadlessHost.Run(engine, loop, stats);
                 else code = WindowHost.Run(engine, cl, loop, stats);
-                engine.Settings.Save();
+                engine.Settings.Flush();
                 if (stats != null)
                 {
                     Console.WriteLine(stats.Line());
-                    if (!cl.Headless) Console.WriteLine(stats.EngineLine());
+                    if (!cl.Headless)
+                    {
+                        Console.WriteLine(stats.EngineLine());
+                        Console.WriteLine(stats.DrawLine());
+                    }
                 }
                 return code;
             }

@@ -64,6 +64,8 @@ public sealed class StoryPlayer
     public void Begin()
     {
         _engine.Scenes.Loaded += name => { _scene = name; _sceneChanged = true; };
+        // A signal out of step with the chapter: everything after it would be played on a wrong count.
+        _engine.EventOutOfStep += OutOfStep;
         _report.Begin();
         _scene = _engine.Scenes.ActiveSceneName;
         _sceneChanged = true;
@@ -96,6 +98,15 @@ public sealed class StoryPlayer
         if (_monkey != null && _monkey.Apply(frame, _scene, _chapter != null)) return;
         if (Now < _waitUntil) return;
         Decide(frame);
+    }
+
+    private void OutOfStep(string error)
+    {
+        if (Finished) return;
+        _hands.ReleaseAll();
+        _report.OutOfStep(_scene, error);
+        Finished = true;
+        ExitCode = 1;
     }
 
     private void Progress()

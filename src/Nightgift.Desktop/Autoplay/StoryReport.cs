@@ -37,6 +37,9 @@ internal sealed class StoryReport
             $"autoplay: story complete in {_engine.Time.time:0.0} s game time, {_events} events, {_errors} errors"));
     }
 
+    public void OutOfStep(string scene, string error) =>
+        _engine.Log.Error($"autoplay: stopped in {scene}: {error}");
+
     public void Stuck(string scene, int eventIndex, string tried) =>
         _engine.Log.Error($"autoplay: stuck in {scene} at event {eventIndex}: {tried}");
 }

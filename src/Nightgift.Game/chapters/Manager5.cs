@@ -15,9 +15,10 @@ namespace Nightgift.Game.Chapters;
 /// medicine; he falls, comes to in a daze, and she comforts him and promises to stay home tomorrow.
 /// Each call of <see cref="TriggerEvent"/> performs the next event.
 /// </summary>
+[Instance]
 public class Manager5 : Behaviour
 {
-    public static Manager5? instance;
+    public static Manager5? instance => InstanceOf<Manager5>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
     [Required] public DialogueBox? dialogue;
@@ -36,7 +37,6 @@ public class Manager5 : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
         _resume = ResumeTimeline;
         _resumeAndFree = ResumeAndFree;
     }

@@ -17,12 +17,10 @@ namespace Nightgift.Game.Player;
 /// last point he stood on: a body that drops well below the lowest floor he has stood on has gone
 /// through a hole in the scene, and is put back there, so a fault of content never ends a story.
 /// </summary>
+[Instance]
 public class PlayerMovement : Behaviour
 {
-    public static PlayerMovement? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static PlayerMovement? instance => InstanceOf<PlayerMovement>();
     private static readonly string[] FootstepClips =
     {
         "", "Sounds/Footstep/Barefoot1", "Sounds/Footstep/Barefoot2", "Sounds/Footstep/Barefoot3",
@@ -85,8 +83,6 @@ public class PlayerMovement : Behaviour
             currentWalkSpeed = value ? walkSpeed * 1.5f : walkSpeed;
         }
     }
-
-    protected override void Awake() => instance = this;
 
     protected override void Start()
     {
