@@ -232,6 +232,7 @@ internal sealed class Explorer
     private bool Home(Vector3 feet, PlayerMovement movement, float frame)
     {
         if (double.IsNaN(_homeBy)) { _homeBy = Now + 30; _crumbAt = Now; }
+        else if (_crumbs.Count == 0) return false; // home already: the story player has the hands
         while (_crumbs.Count > 0 && Vector3.Distance(Goal.Flat(feet), Goal.Flat(_crumbs[^1])) < 0.3f) { _crumbs.RemoveAt(_crumbs.Count - 1); _crumbAt = Now; }
         // A crumb he cannot get back to (something moved in the way): the one before it.
         if (_crumbs.Count > 0 && Now - _crumbAt > 2) { _crumbs.RemoveAt(_crumbs.Count - 1); _crumbAt = Now; }
