@@ -161,10 +161,13 @@ public class Dialogue : Behaviour
 
         public static string[] For(string role)
         {
-            if (Paths.TryGetValue(role, out var p)) return p;
-            p = new[] { "Sounds/Voice/" + role + "1", "Sounds/Voice/" + role + "2", "Sounds/Voice/" + role + "3" };
-            Paths[role] = p;
-            return p;
+            lock (Paths)
+            {
+                if (Paths.TryGetValue(role, out var p)) return p;
+                p = new[] { "Sounds/Voice/" + role + "1", "Sounds/Voice/" + role + "2", "Sounds/Voice/" + role + "3" };
+                Paths[role] = p;
+                return p;
+            }
         }
     }
 }

@@ -20,7 +20,9 @@ public class GraBlit : ImageEffect
     public override void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination)
     {
         ApplyProfile();
-        mat?.SetFloat(SceneVignette, engine.Render.Settings.vignette);
+        // Built in code with no engine about (the effect's own tests), it draws no scene vignette.
+        GameEngine? running = engine;
+        mat?.SetFloat(SceneVignette, running?.Render.Settings.vignette ?? 0f);
         var t1 = context.GetTemporary(source.Width, source.Height);
         context.Blit(source, t1, mat, 0);
         var t2 = context.GetTemporary(source.Width, source.Height);
