@@ -61,7 +61,7 @@ public sealed class Label : Graphic, IContentCheck
     /// </summary>
     public bool localised;
 
-    private InterfaceTexts Texts => (gameObject?.World?.Engine ?? GameEngine.Current).Texts;
+    private InterfaceTexts Texts => engine.Texts;
     /// <summary>The font asset; none draws in the game's Latin font.</summary>
     public FontAsset? font;
     public float fontSize = 32f;
@@ -91,7 +91,6 @@ public sealed class Label : Graphic, IContentCheck
         get
         {
             if (font != null) return font;
-            var engine = gameObject?.World?.Engine ?? GameEngine.Current;
             var path = localised ? engine.Texts.Current.FontPath : DefaultFontPath;
             return engine.Resources.Load<FontAsset>(path) ?? engine.Resources.Load<FontAsset>(DefaultFontPath);
         }

@@ -9,23 +9,21 @@ namespace Nightgift.Game.Notifications;
 /// Holds the configuration and talks to the device's notification service: the one channel, single
 /// notifications at an offset from now, cancelling them all. The first copy to wake is the one used.
 /// </summary>
+[Instance(InstanceRule.First)]
 public class NotificationSettings : Behaviour
 {
-    public static NotificationSettings? Init;
+    public static NotificationSettings? Init => InstanceOf<NotificationSettings>();
 
     public AdSettings? adSettings;
 
     // The schedule is rebuilt once per launch, after the channel is there.
     private static GameEngine? _scheduledFor;
-    private GameEngine? _engine;
 
     private static NotificationService Service => PlatformServices.For(GameEngine.Current).Notifications;
 
     protected override void Awake()
     {
-        if (Init != null && Init._engine == GameEngine.Current && Init.gameObject.IsAlive) return;
-        Init = this;
-        _engine = GameEngine.Current;
+        if (Init != this) return;
         adSettings = LoadAdSettings();
         DontDestroyOnLoad(gameObject);
         // What fell due while the game was closed is delivered now and shows over the splash.

@@ -9,12 +9,10 @@ namespace Nightgift.Game.Services;
 /// Stands between a chapter's end and the next scene: five seconds of game time behind its overlay,
 /// then the "CountDownAd" interstitial, then the scene once the advertisement has gone.
 /// </summary>
+[Instance]
 public class CountDownAds : Behaviour, Nightgift.Engine.Content.IContentCheck
 {
-    public static CountDownAds? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static CountDownAds? instance => InstanceOf<CountDownAds>();
     [Nightgift.Engine.Content.Required] public GameObject? Child;
 
     /// <summary>The overlay's caption, which says where the countdown leads.</summary>
@@ -24,8 +22,6 @@ public class CountDownAds : Behaviour, Nightgift.Engine.Content.IContentCheck
     /// with "countdown.night" where a night passes, "countdown.on" where the same night goes on.</summary>
     public string nextKey = "countdown.night";
     public string menuKey = "countdown.menu";
-
-    protected override void Awake() => instance = this;
 
     public string? CheckContent(Nightgift.Engine.Content.ContentLookup lookup) =>
         !lookup.Texts.Has(nextKey) ? $"nextKey '{nextKey}' is no interface text"

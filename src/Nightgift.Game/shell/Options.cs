@@ -16,12 +16,10 @@ namespace Nightgift.Game.Shell;
 /// the filter number, kept in the settings store. With <see cref="active"/> it is also a chapter's
 /// pause menu, with the same controls.
 /// </summary>
+[Instance]
 public class Options : Behaviour
 {
-    public static Options? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static Options? instance => InstanceOf<Options>();
     public GameObject? optionsPanel;
     public bool active;
     public Dropdown? langDrop;
@@ -36,8 +34,6 @@ public class Options : Behaviour
     public Label? lookLabel;
     public string lookMouseKey = "options.look.mouse";
     public string lookDragKey = "options.look.drag";
-
-    protected override void Awake() => instance = this;
 
     protected override void Start()
     {
@@ -58,7 +54,7 @@ public class Options : Behaviour
 
     protected override void Update()
     {
-        if (optionsPanel != null && optionsPanel.activeSelf) GameEngine.Current.Input.FreeCursor();
+        if (optionsPanel != null && optionsPanel.activeSelf) engine.Input.FreeCursor();
         if (Input.GetKeyDown(Key.Escape) && active)
         {
             if (optionsPanel!.activeSelf) { optionsPanel.SetActive(false); Time.timeScale = 1f; }
@@ -89,7 +85,7 @@ public class Options : Behaviour
     public void ChangeValueVolume()
     {
         SettingKeys.WriteVolume(SliderVolume!.value);
-        GameEngine.Current.Audio.MasterVolume = SettingKeys.ReadVolume();
+        engine.Audio.MasterVolume = SettingKeys.ReadVolume();
     }
 
     /// <summary>The look-scheme button: mouse look and drag look take turns.</summary>
@@ -111,21 +107,27 @@ public class Options : Behaviour
         {
             optionsPanel.SetActive(false);
             Time.timeScale = 1f;
-            MovementManager.Instance!.Data!.SetActive(true);
+            ShowData(true);
         }
         else
         {
             optionsPanel.SetActive(true);
             Time.timeScale = 0f;
-            MovementManager.Instance!.Data!.SetActive(false);
+            ShowData(false);
         }
     }
 
     public void Resume()
     {
         optionsPanel!.SetActive(false);
-        MovementManager.Instance!.Data!.SetActive(true);
+        ShowData(true);
         Time.timeScale = 1f;
+    }
+
+    // A scene without the player (the end) has no in-game screen to hide or show.
+    private static void ShowData(bool shown)
+    {
+        if (Alive(MovementManager.Instance)) MovementManager.Instance!.Data?.SetActive(shown);
     }
 
     public void ResumeTheGame() { }

@@ -37,7 +37,7 @@ public sealed class AdCard : Behaviour
     {
         var obj = new GameObject("AdCard");
         obj.SetActiveSilently(false);
-        obj.AddComponent(new Canvas { sortingOrder = SortingOrder });
+        obj.AddComponent(new Canvas { layer = UILayer.Advertisement, sortingOrder = SortingOrder });
         var card = new AdCard { _service = service };
         obj.AddComponent(card);
         parent.AttachChildDetached(obj);
@@ -71,7 +71,7 @@ public sealed class AdCard : Behaviour
     /// <summary>Puts an advertisement on screen; <paramref name="rewardSeconds"/> below 0 means it grants nothing.</summary>
     internal void Present(DesktopAd ad, AdPromotion promo, double closeSeconds, double rewardSeconds)
     {
-        var now = GameEngine.Current.Time.unscaledTime;
+        var now = engine.Time.unscaledTime;
         Current = ad;
         _closeAt = now + closeSeconds;
         _rewardAt = rewardSeconds < 0 ? -1 : now + rewardSeconds;
@@ -88,14 +88,14 @@ public sealed class AdCard : Behaviour
         if (!_holding)
         {
             _holding = true;
-            PlatformOverlay.Push(GameEngine.Current, _service.ReportApplicationPause);
+            PlatformOverlay.Push(engine, _service.ReportApplicationPause);
         }
         Tick(now);
     }
 
     protected override void Update()
     {
-        var input = GameEngine.Current.Input;
+        var input = engine.Input;
         if (Current != null && _close.activeSelf && input.OverlayKeyDown(Input.Key.Escape))
         {
             // The press closes the card and nothing else: the game beneath must not take it as its pause key.
@@ -103,7 +103,7 @@ public sealed class AdCard : Behaviour
             Close();
             return;
         }
-        Tick(GameEngine.Current.Time.unscaledTime);
+        Tick(engine.Time.unscaledTime);
     }
 
     // Hidden or gone, the card hands the input, the clock and the sound back, whichever way it went.
@@ -111,7 +111,7 @@ public sealed class AdCard : Behaviour
     {
         if (!_holding) return;
         _holding = false;
-        PlatformOverlay.Pop(GameEngine.Current);
+        PlatformOverlay.Pop(engine);
     }
 
     private void Tick(double now)
