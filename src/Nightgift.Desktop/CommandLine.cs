@@ -25,6 +25,7 @@ public sealed class CommandLine
     public int? Seed;
     public bool Autoplay;
     public int? Monkey;
+    public int? Explore;
     public string? ResourcesDir;
     public bool Help;
     public bool Floor;
@@ -60,6 +61,8 @@ public sealed class CommandLine
                                   gives that floor's median frame, measured under the same load
           --autoplay              the story plays itself through, by input alone, and reports
           --monkey SEED           with --autoplay: random mis-presses, looks, pauses, language changes
+          --explore SEED          with --autoplay: wanders at every free moment and fails on a fall
+                                  through the world, a place outside it, or a body stuck for good
         """;
 
     /// <summary>Parses the arguments; a problem is a message for the user.</summary>
@@ -118,6 +121,7 @@ public sealed class CommandLine
                     case "--seed": c.Seed = Whole("--seed"); break;
                     case "--autoplay": c.Autoplay = true; break;
                     case "--monkey": c.Monkey = Whole("--monkey"); c.Autoplay = true; break;
+                    case "--explore": c.Explore = Whole("--explore"); c.Autoplay = true; break;
                     case "--resources": c.ResourcesDir = Next(); break;
                     case "--notifications": c.Notifications = true; break;
                     case "--floor": c.Floor = true; break;

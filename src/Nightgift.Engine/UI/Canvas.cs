@@ -16,16 +16,16 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            var e = GameEngine.Current;
+            var e = engine;
             var w = Math.Max(1, e.ScreenWidth) / referenceWidth;
             var h = Math.Max(1, e.ScreenHeight) / referenceHeight;
             return MathF.Sqrt(w * h);
         }
     }
 
-    public float width => GameEngine.Current.ScreenWidth / scaleFactor;
-    public float height => GameEngine.Current.ScreenHeight / scaleFactor;
+    public float width => engine.ScreenWidth / scaleFactor;
+    public float height => engine.ScreenHeight / scaleFactor;
 
-    protected override void OnEnable() => GameEngine.Current.UI.Add(this);
-    protected override void OnDisable() => GameEngine.Current.UI.Remove(this);
+    protected override void OnEnable() => engine.UI.Add(this);
+    protected override void OnDisable() => engine.UI.Remove(this);
 }

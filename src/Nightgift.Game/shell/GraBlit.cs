@@ -20,7 +20,7 @@ public class GraBlit : ImageEffect
     public override void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination)
     {
         ApplyProfile();
-        mat?.SetFloat(SceneVignette, GameEngine.Current?.Render.Settings.vignette ?? 0f);
+        mat?.SetFloat(SceneVignette, engine.Render.Settings.vignette);
         var t1 = context.GetTemporary(source.Width, source.Height);
         context.Blit(source, t1, mat, 0);
         var t2 = context.GetTemporary(source.Width, source.Height);
