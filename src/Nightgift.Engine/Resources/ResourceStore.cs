@@ -107,12 +107,31 @@ public sealed class ResourceStore
     private Text.PoCatalog? LoadCatalog(string path) =>
         Find(path, ".po") is { } file ? Text.PoCatalog.Parse("Resources/" + path + ".po", File.ReadAllText(file)) : null;
 
+    /// <summary>Far beyond the game's longest sound (a few minutes of stereo).</summary>
+    public const int MaxSoundBytes = 64 << 20;
+
     private AudioClip? LoadClip(string path)
     {
         var file = Find(path, ".wav");
         if (file == null) return null;
-        var clip = AudioClip.FromWav(System.IO.Path.GetFileName(path), File.ReadAllBytes(file));
-        if (clip == null) _engine.Log.Warning($"Sound {path} is not a PCM WAV file; playing silence.");
+        var display = "Resources/" + path + ".wav";
+        // Whatever is wrong with it is said here, once; it is not "missing" as well.
+        _warnedMissing.Add(path);
+        byte[]? bytes;
+        try { bytes = FileBytes.Read(file, MaxSoundBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Warning($"Sound file {display} cannot be read ({Settings.SettingsStore.OneLine(e.Message)}); playing silence.");
+            return null;
+        }
+        if (bytes == null)
+        {
+            _engine.Log.Warning($"Sound file {display} is larger than {MaxSoundBytes / (1 << 20)} MiB; playing silence.");
+            return null;
+        }
+        var clip = AudioClip.FromWav(System.IO.Path.GetFileName(path), bytes, out var problem, out var note);
+        if (clip == null) _engine.Log.Warning($"Sound file {display} cannot be played ({problem}); playing silence.");
+        else if (note != null) _engine.Log.Warning($"Sound file {display} is damaged: {note}.");
         return clip;
     }
 

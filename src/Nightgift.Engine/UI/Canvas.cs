@@ -7,6 +7,8 @@ public sealed class Canvas : Behaviour
 {
     public float referenceWidth = 1280f;
     public float referenceHeight = 720f;
+    /// <summary>The layer it belongs to; the sorting order only orders canvases within one layer.</summary>
+    public UILayer layer;
     public int sortingOrder;
 
     /// <summary>Screen pixels per canvas unit, matched between width and height.</summary>

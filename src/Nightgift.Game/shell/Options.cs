@@ -23,7 +23,6 @@ public class Options : Behaviour
     public GameObject? optionsPanel;
     public bool active;
     public Dropdown? langDrop;
-    public FontAsset? latin, arabic, korean, japanese, chinese, russian, thai, persian;
     public SceneEvent langChangedCallback = new();
     public Material? filter;
     public Slider? SliderSen;
@@ -108,21 +107,27 @@ public class Options : Behaviour
         {
             optionsPanel.SetActive(false);
             Time.timeScale = 1f;
-            MovementManager.Instance!.Data!.SetActive(true);
+            ShowData(true);
         }
         else
         {
             optionsPanel.SetActive(true);
             Time.timeScale = 0f;
-            MovementManager.Instance!.Data!.SetActive(false);
+            ShowData(false);
         }
     }
 
     public void Resume()
     {
         optionsPanel!.SetActive(false);
-        MovementManager.Instance!.Data!.SetActive(true);
+        ShowData(true);
         Time.timeScale = 1f;
+    }
+
+    // A scene without the player (the end) has no in-game screen to hide or show.
+    private static void ShowData(bool shown)
+    {
+        if (Alive(MovementManager.Instance)) MovementManager.Instance!.Data?.SetActive(shown);
     }
 
     public void ResumeTheGame() { }
@@ -151,9 +156,9 @@ public class Options : Behaviour
         var box = GameObject.Find("Dialogue");
         var label = box?.GetComponentInChildren<Label>();
         if (label == null) return;
-        var rule = LanguageFonts.For(langDrop != null ? (Language)langDrop.value : SettingKeys.ReadLanguage());
-        label.font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
-        label.fontSize = rule.DialogueSize;
+        var language = langDrop != null ? (Language)langDrop.value : SettingKeys.ReadLanguage();
+        label.font = FontSet.Of(language);
+        label.fontSize = LanguageTable.For(language).DialogueSize;
     }
 
     private void ChangeSensitivity(float d)

@@ -164,8 +164,12 @@ public class StoryPlayerTests
         Assert.All(trace.SkipWhile(l => l != own[0]), l => Assert.StartsWith(at + " ", l));
     }
 
+    internal static string Resources(string scene, string sceneName) => Resources(scene, sceneName, []);
+
+    private static string Resources(string scene, params (string Name, string Text)[] timelines) => Resources(scene, "Lever", timelines);
+
     /// <summary>The game's content seen through links, with the test's scene (and cutscenes) beside the game's own.</summary>
-    private static string Resources(string scene, params (string Name, string Text)[] timelines)
+    private static string Resources(string scene, string sceneName, (string Name, string Text)[] timelines)
     {
         var root = Directory.CreateTempSubdirectory("nightgift-autoplay-").FullName;
         foreach (var entry in Directory.EnumerateFileSystemEntries(GameSetup.DefaultResourceRoot))
@@ -179,7 +183,7 @@ public class StoryPlayerTests
         var scenes = Directory.CreateDirectory(Path.Combine(root, "Scenes")).FullName;
         foreach (var file in Directory.EnumerateFiles(Path.Combine(GameSetup.DefaultResourceRoot, "Scenes")))
             File.CreateSymbolicLink(Path.Combine(scenes, Path.GetFileName(file)), file);
-        File.WriteAllText(Path.Combine(scenes, "Lever.yaml"), scene);
+        File.WriteAllText(Path.Combine(scenes, sceneName + ".yaml"), scene);
         if (timelines.Length == 0) return root;
         var cutscenes = Directory.CreateDirectory(Path.Combine(root, "Timeline")).FullName;
         foreach (var file in Directory.EnumerateFiles(Path.Combine(GameSetup.DefaultResourceRoot, "Timeline")))

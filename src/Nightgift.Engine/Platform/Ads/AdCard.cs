@@ -37,7 +37,7 @@ public sealed class AdCard : Behaviour
     {
         var obj = new GameObject("AdCard");
         obj.SetActiveSilently(false);
-        obj.AddComponent(new Canvas { sortingOrder = SortingOrder });
+        obj.AddComponent(new Canvas { layer = UILayer.Advertisement, sortingOrder = SortingOrder });
         var card = new AdCard { _service = service };
         obj.AddComponent(card);
         parent.AttachChildDetached(obj);

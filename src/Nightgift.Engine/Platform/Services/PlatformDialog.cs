@@ -35,7 +35,7 @@ public sealed class PlatformDialog : Behaviour
     {
         var root = new GameObject(name) { SurvivesLoads = true };
         root.SetActiveSilently(false);
-        root.AddComponent(new Canvas { sortingOrder = SortingOrder });
+        root.AddComponent(new Canvas { layer = UILayer.Dialog, sortingOrder = SortingOrder });
         var dialog = new PlatformDialog();
         root.AddComponent(dialog);
         // A banner (a delivered notification) sits at the top and leaves the rest of the screen alone.
