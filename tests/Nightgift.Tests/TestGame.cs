@@ -10,7 +10,8 @@ namespace Nightgift.Tests;
 
 /// <summary>
 /// Tests that set or read state the whole process shares (a static clock, a once-a-session flag, a
-/// journal of hooks): they run one at a time, after the tests that run side by side.
+/// journal of hooks, the console's writers) or that time files against each other: they run one at
+/// a time, after the tests that run side by side.
 /// </summary>
 [Xunit.CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide
