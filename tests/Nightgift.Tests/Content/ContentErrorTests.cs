@@ -66,6 +66,8 @@ public class ContentErrorTests
         { "material", "Materials/Bad", "floats: { _Glow: bright }\n", 1, "floats._Glow: 'bright' is not a number" },
         { "profile", "PostProcess/Bad", "values: [1, 2]\n", 1, "values: expected a mapping of names to values" },
         { "clip", "Animations/Bad", "curves:\n  - { path: Arm, property: active, keys: [[0, true]] }\n", 2, "no object 'Arm' below Stage" },
+        { "clip", "Animations/Bad", "curves:\n  - { property: active, key: [[0, true]] }\n", 2, "a curve has no 'key' (path, component, field, smooth, property, keys)" },
+        { "clip", "Animations/Bad", "curves:\n  - { component: Light, keys: [[0, 1]] }\n", 2, "a curve needs a property, or a component and a field" },
     };
 
     [Theory]
