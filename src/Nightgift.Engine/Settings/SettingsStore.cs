@@ -135,26 +135,29 @@ public sealed class SettingsStore
         var temp = _path + ".tmp";
         try
         {
-            // The file beside it is held for the whole read-merge-write, so two copies saving at once take turns.
-            using (var fs = OpenExclusive(temp))
+            // A lock beside the file is held for the whole read-merge-write, so two copies saving at once take turns.
+            using (OpenExclusive(_path + ".lock"))
             {
                 var (ints, floats, strings) = Merged();
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    w.WriteStartObject();
-                    w.WriteStartObject("int");
-                    foreach (var (k, v) in ints) w.WriteNumber(k, v);
-                    w.WriteEndObject();
-                    w.WriteStartObject("float");
-                    foreach (var (k, v) in floats) w.WriteString(k, v.ToString("R", CultureInfo.InvariantCulture));
-                    w.WriteEndObject();
-                    w.WriteStartObject("string");
-                    foreach (var (k, v) in strings) w.WriteString(k, v);
-                    w.WriteEndObject();
-                    w.WriteEndObject();
-                    w.Flush();
+                    using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                    {
+                        w.WriteStartObject();
+                        w.WriteStartObject("int");
+                        foreach (var (k, v) in ints) w.WriteNumber(k, v);
+                        w.WriteEndObject();
+                        w.WriteStartObject("float");
+                        foreach (var (k, v) in floats) w.WriteString(k, v.ToString("R", CultureInfo.InvariantCulture));
+                        w.WriteEndObject();
+                        w.WriteStartObject("string");
+                        foreach (var (k, v) in strings) w.WriteString(k, v);
+                        w.WriteEndObject();
+                        w.WriteEndObject();
+                        w.Flush();
+                    }
+                    fs.Flush(flushToDisk: true);
                 }
-                fs.Flush(flushToDisk: true);
                 File.Move(temp, _path, overwrite: true);
             }
             _saveFailing = false;
@@ -171,18 +174,21 @@ public sealed class SettingsStore
         }
     }
 
-    private static FileStream OpenExclusive(string temp)
+    /// <summary>Attempts at taking the lock while another copy saves (a save takes milliseconds).</summary>
+    private const int LockAttempts = 50;
+
+    private static FileStream OpenExclusive(string lockFile)
     {
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                return new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+                return new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException) when (attempt < ReadAttempts && !Directory.Exists(temp))
+            catch (IOException) when (attempt < LockAttempts && !Directory.Exists(lockFile))
             {
                 // Another copy is saving this moment.
-                Thread.Sleep(20 * attempt);
+                Thread.Sleep(5 + attempt);
             }
         }
     }
@@ -202,14 +208,16 @@ public sealed class SettingsStore
         return (disk._ints, disk._floats, disk._strings);
     }
 
-    /// <summary>The file as it is now, read quietly; an empty store when there is none, null when it does not read.</summary>
+    /// <summary>
+    /// The file as it is now, read quietly; an empty store when there is none, null when it is not a settings
+    /// file. One that cannot be read at all throws, and the save waits for the next change.
+    /// </summary>
     private static SettingsStore? ReadCurrent(string path)
     {
         var current = new SettingsStore();
         byte[]? bytes;
         try { bytes = ReadBounded(path); }
         catch (FileNotFoundException) { return current; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         if (bytes == null || !IsUtf8(bytes)) return null;
         try
         {
