@@ -396,21 +396,7 @@ public sealed class SettingsStore
     private bool KeepAside(string path, string why)
     {
         _ints.Clear(); _floats.Clear(); _strings.Clear();
-        var stamp = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        string? aside = null;
-        for (var n = 1; n <= 100 && aside == null; n++)
-        {
-            var candidate = n == 1 ? stamp : stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(candidate)) continue;
-            try
-            {
-                File.Move(path, candidate, overwrite: false);
-                aside = candidate;
-            }
-            catch (FileNotFoundException) { aside = "(already moved by another copy of the game)"; }
-            catch (IOException) when (File.Exists(candidate)) { }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { break; }
-        }
+        var aside = AsideFile.Move(path);
         if (aside == null)
         {
             _log?.Warning($"Settings file {path} was damaged ({why}) and could not be moved aside; using defaults in memory for this session.");

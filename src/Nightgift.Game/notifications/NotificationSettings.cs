@@ -48,7 +48,16 @@ public class NotificationSettings : Behaviour
 
     public static void CreateTimeIntervalNotifs(string a_Title, string a_Text, string a_ChannelId, int a_hours, int a_minutes, int a_seconds)
     {
-        var fire = OfflineNotification.Clock().AddHours(a_hours).AddMinutes(a_minutes).AddSeconds(a_seconds);
+        DateTime fire;
+        try
+        {
+            fire = OfflineNotification.Clock().AddHours(a_hours).AddMinutes(a_minutes).AddSeconds(a_seconds);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            Log.Warning($"The notification '{a_Title}' would fire past the end of the calendar; it is not scheduled.");
+            return;
+        }
         Service.Send(a_ChannelId, a_Title, a_Text, fire);
     }
 
