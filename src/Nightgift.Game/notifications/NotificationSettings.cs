@@ -28,9 +28,15 @@ public class NotificationSettings : Behaviour
         _engine = GameEngine.Current;
         adSettings = LoadAdSettings();
         DontDestroyOnLoad(gameObject);
-        // What fell due while the game was closed is delivered now and shows over the splash.
-        Service.DeliverDue(DateTime.Now);
-        Service.ShowDeliveredCard();
+        // What fell due while the game was closed is delivered now and shows over the splash and the menu;
+        // it does not follow the player into the story.
+        var service = Service;
+        service.DeliverDue(DateTime.Now);
+        service.ShowDeliveredCard();
+        _engine.Scenes.Loaded += scene =>
+        {
+            if (scene is not (GameSetup.FirstScene or "Main")) service.CloseCard();
+        };
     }
 
     public void InitializeNotification()

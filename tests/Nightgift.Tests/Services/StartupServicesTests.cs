@@ -234,6 +234,71 @@ public sealed class StartupServicesTests : IDisposable
         Assert.Equal(1f, g.Engine.Time.timeScale);
     }
 
+    [Theory]
+    [InlineData(Key.Alpha1, 1)]
+    [InlineData(Key.Alpha3, 3)]
+    [InlineData(Key.Alpha5, 5)]
+    [InlineData(Key.Escape, 0)]
+    public void The_rating_dialog_answers_the_digit_keys_and_escape(Key key, int stars)
+    {
+        var g = Start("");
+        var go = new Nightgift.Engine.Core.GameObject("Review");
+        go.AddComponent(new InAppReviewManager());
+        g.World.AddRoot(go);
+        g.StepSeconds(0.5);
+        var review = PlatformServices.For(g.Engine).Review;
+        Assert.True(review.Dialog!.IsOpen);
+        g.Press(Key.Alpha7);
+        Assert.True(review.Dialog.IsOpen);
+        var sensitivity = g.Engine.Settings.GetFloat("mouse", 70f);
+        g.Press(key);
+        g.Step(2);
+        Assert.False(review.Dialog.IsOpen);
+        Assert.Equal(stars, review.LastRating);
+        Assert.Equal(1, g.Engine.Log.Count("info", "In-app review completed successfully."));
+        // The digit went to the dialog, not to the options beneath it (1 and 2 change the look sensitivity).
+        Assert.Equal(sensitivity, g.Engine.Settings.GetFloat("mouse", 70f));
+        Assert.Equal(1f, g.Engine.Time.timeScale);
+    }
+
+    [Fact]
+    public void Review_requests_side_by_side_each_finish()
+    {
+        var g = Start("");
+        var go = new Nightgift.Engine.Core.GameObject("Review");
+        var manager = (InAppReviewManager)go.AddComponent(new InAppReviewManager());
+        g.World.AddRoot(go);
+        g.Step();
+        manager.RequestReview();
+        manager.RequestReview();
+        g.StepSeconds(0.5);
+        var review = PlatformServices.For(g.Engine).Review;
+        Assert.True(review.Dialog!.IsOpen);
+        review.Dialog.Choose(4);
+        g.Step(2);
+        Assert.Equal(3, g.Engine.Log.Count("info", "In-app review completed successfully."));
+        Assert.Null(manager._reviewInfo);
+        // A later request shows the dialog again.
+        manager.RequestReview();
+        g.StepSeconds(0.5);
+        Assert.True(review.Dialog.IsOpen);
+    }
+
+    [Theory]
+    [InlineData("market://details?id=com.quorvel.nightgift", "market://details?id=com.quorvel.nightgift")]
+    [InlineData("https://example.org/a b", "https://example.org/a%20b")]
+    [InlineData("https://example.org/path?q=1#top", "https://example.org/path?q=1#top")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("--help", null)]
+    public void The_address_opened_is_the_address_logged(string url, string? opened)
+    {
+        var g = Start("");
+        Assert.Equal(opened, Nightgift.Engine.Platform.SystemServices.AddressToOpen(url));
+        Nightgift.Engine.Platform.Application.OpenURL(url);
+        Assert.Equal(opened ?? url, g.Engine.System.OpenedLinks[^1]);
+        Assert.True(g.Logged("info", "Opening " + (opened ?? url)));
+    }
+
     [Fact]
     public void A_bad_value_in_the_phone_services_costs_only_that_value_with_a_warning_naming_it()
     {

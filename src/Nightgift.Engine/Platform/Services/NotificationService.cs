@@ -73,6 +73,12 @@ public sealed class NotificationService
         _card.Show(last.Title, last.Text + more, new[] { "Dismiss" }, dismiss: 0, _ => { }, pauses: false);
     }
 
+    /// <summary>Takes the card of what was delivered away, unanswered (the player has gone on into the game).</summary>
+    public void CloseCard()
+    {
+        if (_card is { IsOpen: true }) _card.Choose(0);
+    }
+
     /// <summary>The registry and the schedule as lines of text, for the command line.</summary>
     public IEnumerable<string> Describe()
     {
