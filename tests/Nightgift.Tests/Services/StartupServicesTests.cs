@@ -313,3 +313,36 @@ public sealed class StartupServicesTests : IDisposable
         Assert.Contains(warnings, w => w.Contains("consent.status", StringComparison.Ordinal) && w.Contains("keeps its default", StringComparison.Ordinal));
     }
 }
+
+/// <summary>Every wait the services file sets is bounded: a value past its range is one warning naming its key, and the nearest allowed value holds.</summary>
+public class ServiceValueBoundTests
+{
+    [Theory]
+    [InlineData("ads: { closeSeconds: 1e9 }", "ads.closeSeconds", 60.0)]
+    [InlineData("ads: { loadSeconds: 1e300 }", "ads.loadSeconds", 60.0)]
+    [InlineData("ads: { rewardSeconds: 86400 }", "ads.rewardSeconds", 60.0)]
+    [InlineData("ads: { initSeconds: 100000 }", "ads.initSeconds", 60.0)]
+    [InlineData("ads: { rewardAmount: 1e30 }", "ads.rewardAmount", 1e6)]
+    [InlineData("platform: { answerSeconds: 1e9 }", "platform.answerSeconds", 60.0)]
+    public void A_value_past_its_range_is_bounded_with_one_warning_naming_its_key(string yaml, string key, double used)
+    {
+        var dir = Directory.CreateTempSubdirectory("nightgift-bounds-").FullName;
+        var file = Path.Combine(dir, "services.yaml");
+        File.WriteAllText(file, yaml + "\n");
+        var g = new TestGame(null, servicesFile: file);
+        var ads = ((Nightgift.Engine.Platform.Ads.DesktopAdService)Nightgift.Engine.Platform.Ads.AdServices.For(g.Engine)).Settings;
+        var platform = PlatformServices.For(g.Engine).Settings;
+        var value = key switch
+        {
+            "ads.closeSeconds" => ads.CloseSeconds,
+            "ads.loadSeconds" => ads.LoadSeconds,
+            "ads.rewardSeconds" => ads.RewardSeconds,
+            "ads.initSeconds" => ads.InitSeconds,
+            "ads.rewardAmount" => ads.RewardAmount,
+            _ => platform.AnswerSeconds,
+        };
+        Assert.Equal(used, value);
+        var warning = Assert.Single(g.Engine.Log.Entries, e => e.Kind == "warning");
+        Assert.StartsWith($"Services setting {key} is ", warning.Text);
+    }
+}

@@ -60,6 +60,7 @@ public sealed class PlatformServiceSettings
             }
         }
         if (engine.Options.Seed is { } seed) s.FailureSeed = seed;
+        s.AnswerSeconds = Ads.AdServiceSettings.Bounded(engine.Log, "platform.answerSeconds", s.AnswerSeconds, 0, Ads.AdServiceSettings.MaxSeconds);
         return s;
     }
 }
