@@ -121,6 +121,28 @@ public sealed class StartupServicesTests : IDisposable
     }
 
     [Fact]
+    public void The_notice_is_on_screen_whole_for_the_second_it_is_held_then_leaves_the_screen()
+    {
+        var g = Start("");
+        var panel = Manager.targetRectTransform!;
+        var box = panel.gameObject.ChildObjects[0].GetComponent<RectTransform>()!;
+        var canvas = box.canvas!;
+        g.Press(Key.K);
+        var start = g.Engine.Time.time;
+        while (g.Engine.Time.time - start < 0.95)
+        {
+            var r = box.rect;
+            Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= canvas.width && r.yMax <= canvas.height,
+                $"at {g.Engine.Time.time - start:0.00} s the notice lies at {r} on a canvas of {canvas.width} x {canvas.height}");
+            g.Step();
+        }
+        // Then it slides away: by the time it hides it is off the screen.
+        var last = box.rect;
+        while (panel.gameObject.activeSelf) { last = box.rect; g.Step(); }
+        Assert.True(last.y >= canvas.height - 1f, $"it hid at {last}");
+    }
+
+    [Fact]
     public void The_notice_slides_to_its_target_then_hides_at_the_origin_and_one_already_there_shows_for_a_second()
     {
         var g = Start("");
