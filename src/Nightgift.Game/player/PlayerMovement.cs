@@ -19,7 +19,7 @@ public class PlayerMovement : Behaviour
     // The scene that made it is gone with it; nothing should reach that scene through here.
     protected override void OnDestroy() { if (instance == this) instance = null; }
 
-    private static readonly string[] FootstepClips =
+    internal static readonly string[] FootstepClips =
     {
         "", "Sounds/Footstep/Barefoot1", "Sounds/Footstep/Barefoot2", "Sounds/Footstep/Barefoot3",
         "Sounds/Footstep/Barefoot4", "Sounds/Footstep/Barefoot5",

@@ -102,7 +102,7 @@ public class DamagedSoundTests
     [InlineData("data chunk 0x7ffffff0", "its data runs past the end of the file")]
     public void A_chapter_whose_voice_is_damaged_is_played_to_its_end(string how, string says)
     {
-        var install = new DamagedInstall(new Dictionary<string, byte[]>
+        var install = new DamagedInstall(new Dictionary<string, byte[]?>
         {
             ["Sounds/Voice/SON1.wav"] = Damage(how),
             ["Sounds/Voice/SON2.wav"] = Damage(how),
