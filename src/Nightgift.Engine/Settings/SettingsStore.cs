@@ -170,7 +170,7 @@ public sealed class SettingsStore
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
             if (_saveFailing) return;
             _saveFailing = true;
-            _log?.Warning($"Settings could not be saved to {_path} ({OneLine(e.Message)}); they will be saved with the next change.");
+            _log?.Warning($"Settings could not be saved to {_path} ({EngineLog.OneLine(e.Message)}); they will be saved with the next change.");
         }
     }
 
@@ -248,13 +248,13 @@ public sealed class SettingsStore
         catch (DirectoryNotFoundException) { return true; }
         catch (UnauthorizedAccessException e)
         {
-            _log?.Warning($"The settings file {path} cannot be read ({OneLine(e.Message)}); using defaults in memory for this session.");
+            _log?.Warning($"The settings file {path} cannot be read ({EngineLog.OneLine(e.Message)}); using defaults in memory for this session.");
             return false;
         }
         catch (IOException e)
         {
             // Most likely another copy of the game writing it: the file is healthy, so it is left alone.
-            _log?.Warning($"The settings file {path} is busy ({OneLine(e.Message)}); using defaults in memory for this session.");
+            _log?.Warning($"The settings file {path} is busy ({EngineLog.OneLine(e.Message)}); using defaults in memory for this session.");
             return false;
         }
         if (bytes == null)
@@ -275,7 +275,7 @@ public sealed class SettingsStore
         }
         catch (JsonException e)
         {
-            return KeepAside(path, OneLine(e.Message));
+            return KeepAside(path, EngineLog.OneLine(e.Message));
         }
         using (doc)
         {
@@ -352,8 +352,6 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
-
-    internal static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
 
     private static float? ReadFloat(JsonElement v)
     {

@@ -124,7 +124,7 @@ public sealed class NotificationService
         }
         catch (JsonException e)
         {
-            SetAside(Nightgift.Engine.Settings.SettingsStore.OneLine(e.Message));
+            SetAside(EngineLog.OneLine(e.Message));
             return;
         }
         if (stored?.channels == null || stored.scheduled == null)

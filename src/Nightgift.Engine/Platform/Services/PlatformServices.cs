@@ -90,7 +90,7 @@ public sealed class PlatformServices
         {
             try { if (File.Exists(aside)) File.Delete(aside); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
             if (_failingWrites.Add(name))
-                Engine.Log.Warning($"Could not write {path} ({Nightgift.Engine.Settings.SettingsStore.OneLine(e.Message)}); it is kept in memory and written with the next change.");
+                Engine.Log.Warning($"Could not write {path} ({EngineLog.OneLine(e.Message)}); it is kept in memory and written with the next change.");
         }
     }
 
@@ -123,7 +123,7 @@ public sealed class PlatformServices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Warning($"Could not read {path}: {Nightgift.Engine.Settings.SettingsStore.OneLine(e.Message)}");
+            Engine.Log.Warning($"Could not read {path}: {EngineLog.OneLine(e.Message)}");
             return null;
         }
     }
