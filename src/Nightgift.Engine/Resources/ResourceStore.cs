@@ -29,9 +29,12 @@ public sealed class ResourceStore
         RegisterLoader<Text.FontAsset>(LoadFont);
         Animation.TimelineAsset.Register(this);
         Rendering.PostProcessProfile.Register(this);
+        RegisterLoader<Text.PoCatalog>(LoadCatalog);
     }
 
     public string Root { get; }
+
+    internal GameEngine Engine => _engine;
 
     /// <summary>Teaches the store a new kind of resource (fonts, timelines, data assets ...).</summary>
     public void RegisterLoader<T>(Func<string, T?> loader) where T : class => _loaders[typeof(T)] = p => loader(p);
@@ -99,6 +102,10 @@ public sealed class ResourceStore
             return null;
         }
     }
+
+    // A broken text file stops the game naming its line, as any broken content file does.
+    private Text.PoCatalog? LoadCatalog(string path) =>
+        Find(path, ".po") is { } file ? Text.PoCatalog.Parse("Resources/" + path + ".po", File.ReadAllText(file)) : null;
 
     /// <summary>Far beyond the game's longest sound (a few minutes of stereo).</summary>
     public const int MaxSoundBytes = 64 << 20;

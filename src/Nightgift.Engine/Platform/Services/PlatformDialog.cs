@@ -36,7 +36,7 @@ public sealed class PlatformDialog : Behaviour
     {
         var root = new GameObject(name) { SurvivesLoads = true };
         root.SetActiveSilently(false);
-        root.AddComponent(new Canvas { sortingOrder = SortingOrder });
+        root.AddComponent(new Canvas { layer = UILayer.Dialog, sortingOrder = SortingOrder });
         var dialog = new PlatformDialog();
         root.AddComponent(dialog);
         // A banner (a delivered notification) sits at the top and leaves the rest of the screen alone.
@@ -89,7 +89,7 @@ public sealed class PlatformDialog : Behaviour
         if (!IsOpen)
         {
             IsOpen = true;
-            if (_pauses) PlatformOverlay.Push(GameEngine.Current);
+            if (_pauses) PlatformOverlay.Push(engine);
         }
         gameObject.SetActive(true);
     }
@@ -108,12 +108,12 @@ public sealed class PlatformDialog : Behaviour
         _answer = null;
         IsOpen = false;
         gameObject.SetActive(false);
-        if (_pauses) PlatformOverlay.Pop(GameEngine.Current);
+        if (_pauses) PlatformOverlay.Pop(engine);
     }
 
     protected override void Update()
     {
-        var input = GameEngine.Current.Input;
+        var input = engine.Input;
         if (!IsOpen) return;
         // Whatever is up needs the pointer: in mouse look a click must reach its buttons, not the game.
         input.FreeCursor();
