@@ -30,12 +30,14 @@ public class NotificationSettings : Behaviour
         // it does not follow the player into the story.
         var service = Service;
         service.DeliverDue(DateTime.Now);
-        service.ShowDeliveredCard();
+        if (OverTheMenus(Scenes.ActiveSceneName)) service.ShowDeliveredCard();
         GameEngine.Current.Scenes.Loaded += scene =>
         {
-            if (scene is not (GameSetup.FirstScene or "Main")) service.CloseCard();
+            if (!OverTheMenus(scene)) service.CloseCard();
         };
     }
+
+    private static bool OverTheMenus(string scene) => scene is GameSetup.FirstScene or "Main";
 
     public void InitializeNotification()
     {

@@ -50,6 +50,19 @@ public class DeliveredCardTests
         Assert.True(room.Input.CursorCaptured);
     }
 
+    [Fact]
+    public void A_start_in_a_chapter_delivers_without_a_card()
+    {
+        var dir = Directory.CreateTempSubdirectory("nightgift-card-").FullName;
+        var first = new TestGame("Main", settingsDir: dir);
+        PlatformServices.For(first.Engine).Notifications.Send("channel_id", "The doll is waiting", "Come back.", DateTime.Now.AddSeconds(-5));
+        var g = new TestGame("Scene1", settingsDir: dir);
+        g.Step(2);
+        var service = PlatformServices.For(g.Engine).Notifications;
+        Assert.Equal("The doll is waiting", Assert.Single(service.Delivered).Title);
+        Assert.False(service.Card is { IsOpen: true });
+    }
+
     [Theory]
     [InlineData("Main", true)]
     [InlineData("Scene1", false)]

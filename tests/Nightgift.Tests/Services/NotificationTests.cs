@@ -129,7 +129,9 @@ public sealed class NotificationTests : IDisposable
         service.Send("channel_id", "The doll is waiting", "Come back.", DateTime.Now.AddSeconds(-5));
         service.Send("channel_id", "Later", "Not yet.", DateTime.Now.AddDays(3));
 
-        var next = Launch();
+        // The card shows over the menus (a start in a chapter delivers it all the same, without the card).
+        var next = new TestGame("Main", settingsDir: _dir, servicesFile: _services);
+        next.StepSeconds(0.5);
         var delivered = Service(next);
         Assert.Equal("The doll is waiting", Assert.Single(delivered.Delivered).Title);
         Assert.Equal(1, next.Engine.Log.Count("info", "Notification delivered: The doll is waiting — Come back."));
