@@ -31,7 +31,7 @@ internal static class Trials
 
     public static Trial Make(string resources, int seed, int n)
     {
-        var r = new Random(HashCode.Combine(seed, n, 0x5eed));
+        var r = new Random(unchecked(seed * 1_000_003 + n * 7919 + 17));
         var kind = Kinds[n % Kinds.Length];
         return kind switch
         {

@@ -30,7 +30,7 @@ public class CodeNamesTests
         { "Timeline/Scene5.yaml", null, "Resources/Timeline/Scene5.yaml: Manager3.TriggerEvent names it, but it is not installed" },
         { "Timeline/Scene11.yaml", "scene: Scene7\nsignals: [\n", "Resources/Timeline/Scene11.yaml:" },
         { "Timeline/Scene8.yaml", "scene: Scene5\nlength: many\n", "Resources/Timeline/Scene8.yaml:2:" },
-        { "Timeline/Scene7.yaml", "scene: Scene5\ntracks:\n  - path:\n      - [25.0, [61.6,", "Resources/Timeline/Scene7.yaml: the file ends inside a list or mapping" },
+        { "Timeline/Scene7.yaml", "scene: Scene5\ntracks:\n  - position:\n      - [23.0, [60.5, 1.4, -1.3]]\n      - [25.0, [61.6,\n    rotation:\n      - [0, [19, 60, 0]]\n", "Resources/Timeline/Scene7.yaml: the file ends inside a list or mapping" },
         { "Sounds/SFX/Tape.wav", null, "Resources/Sounds/SFX/Tape.wav: Main.IPlay names it, but it is not installed" },
         { "Sounds/SFX/WindCloset.wav", null, "Resources/Sounds/SFX/WindCloset.wav: Manager2.IRadio3 names it" },
         { "Sounds/Voice/CAT2.wav", null, "Resources/Sounds/Voice/CAT2.wav: Dialogue voices names it" },
@@ -45,7 +45,7 @@ public class CodeNamesTests
         var (code, _, err) = install.Run("--frames", "5");
         Assert.Equal(2, code);
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains(says, line);
+        Assert.True(line.Contains(says, StringComparison.Ordinal), line);
     }
 
     [Fact]
