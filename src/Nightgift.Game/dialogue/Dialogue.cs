@@ -197,7 +197,7 @@ public class Dialogue : Behaviour
     public static string GetRolePersian(string role) => LanguageTable.For(Language.Persian).SpeakerLabel(role);
 
     /// <summary>The three voice clip paths of each label, built once so typing allocates no paths.</summary>
-    private static class VoicePaths
+    internal static class VoicePaths
     {
         private static readonly Dictionary<string, string[]> Paths = new();
 
