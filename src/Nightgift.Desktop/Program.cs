@@ -87,7 +87,11 @@ namespace Nightgift.Desktop
                 if (stats != null)
                 {
                     Console.WriteLine(stats.Line());
-                    if (!cl.Headless) Console.WriteLine(stats.EngineLine());
+                    if (!cl.Headless)
+                    {
+                        Console.WriteLine(stats.EngineLine());
+                        Console.WriteLine(stats.DrawLine());
+                    }
                 }
                 return code;
             }

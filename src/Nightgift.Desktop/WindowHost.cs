@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Nightgift.Engine.Core;
+using Nightgift.Game.Shell;
 using Color = Raylib_cs.Color;
 
 namespace Nightgift.Desktop;
@@ -18,7 +19,9 @@ internal static unsafe class WindowHost
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        DriverHeap.KeepFrameMemory();
+        // The window is single sampled: the camera's image takes the samples (see MultisampleImage).
+        var flags = ConfigFlags.ResizableWindow;
         if (cl.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Nightgift");
@@ -76,14 +79,16 @@ internal static unsafe class WindowHost
             var cam = engine.Render.MainCamera;
             var floor = cl.Floor || (cl.BesideFloor && engine.Time.frameCount % 2 == 1);
             var vignetteDrawn = false;
-            if (cam != null && floor) scene.DrawFloor(engine, cam);
-            else if (cam != null)
+            if (cam != null)
             {
-                // Image effects run after the camera renders, also while the game is paused.
+                // Image effects run after the camera renders, also while the game is paused. The floor
+                // takes the same images and passes, each through the default shader.
+                effects.Samples = SettingKeys.ReadAntialiasing() == SettingKeys.AntialiasingMsaa4 ? 4 : 1;
                 var withEffects = effects.Begin(cam, engine.ScreenWidth, engine.ScreenHeight);
                 vignetteDrawn = withEffects && effects.DrawsVignette;
-                scene.Draw(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
-                if (withEffects) effects.End(effectFailed);
+                if (floor) scene.DrawFloor(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
+                else scene.Draw(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
+                if (withEffects) effects.End(effectFailed, plain: floor);
             }
             else Raylib.ClearBackground(Color.Black);
             var v = engine.Render.Settings.vignette;
@@ -94,7 +99,7 @@ internal static unsafe class WindowHost
             while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1) Screenshot(engine, shots.Dequeue().Item2);
             if (loop.Shots?.TakeDue() is { } due) Screenshot(engine, due);
             Raylib.EndDrawing();
-            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime, floor);
+            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime, floor, scene.Draws, scene.Triangles);
         }
         // GPU resources go before the window that owns their context.
         Raylib.UnloadTexture(vignette);

@@ -23,7 +23,6 @@ public class Options : Behaviour
     public GameObject? optionsPanel;
     public bool active;
     public Dropdown? langDrop;
-    public FontAsset? latin, arabic, korean, japanese, chinese, russian, thai, persian;
     public SceneEvent langChangedCallback = new();
     public Material? filter;
     public Slider? SliderSen;
@@ -157,9 +156,9 @@ public class Options : Behaviour
         var box = GameObject.Find("Dialogue");
         var label = box?.GetComponentInChildren<Label>();
         if (label == null) return;
-        var rule = LanguageFonts.For(langDrop != null ? (Language)langDrop.value : SettingKeys.ReadLanguage());
-        label.font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
-        label.fontSize = rule.DialogueSize;
+        var language = langDrop != null ? (Language)langDrop.value : SettingKeys.ReadLanguage();
+        label.font = FontSet.Of(language);
+        label.fontSize = LanguageTable.For(language).DialogueSize;
     }
 
     private void ChangeSensitivity(float d)
