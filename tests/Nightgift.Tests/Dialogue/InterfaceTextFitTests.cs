@@ -1,0 +1,94 @@
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Platform.Services;
+using Nightgift.Engine.Text;
+using Nightgift.Engine.UI;
+using Nightgift.Game.Dialogue;
+using Nightgift.Game.Services;
+using Nightgift.Game.Shell;
+using Xunit;
+
+namespace Nightgift.Tests.Dialogue;
+
+/// <summary>Every label that shows an interface text holds it in every language, at 1280 by 720.</summary>
+public class InterfaceTextFitTests
+{
+    private static IEnumerable<GameObject> All(GameObject o)
+    {
+        yield return o;
+        foreach (var c in o.ChildObjects)
+            foreach (var d in All(c)) yield return d;
+    }
+
+    [Theory]
+    [InlineData("Main")]
+    [InlineData("Splash")]
+    [InlineData("Scene2")]
+    [InlineData("Scene10")]
+    public void Every_keyed_label_of_a_scene_holds_its_text_in_every_language(string scene)
+    {
+        var g = new TestGame(scene, servicesFile: Services.AdsHarness.ServicesFile(fill: 0));
+        g.Step();
+        var labels = g.World.Roots.SelectMany(All).SelectMany(o => o.Components.OfType<Label>()).Where(l => l.key.Length > 0).ToList();
+        Assert.NotEmpty(labels);
+        var faults = new List<string>();
+        foreach (var record in LanguageTable.All)
+        {
+            SettingKeys.WriteLanguage(record.Id);
+            foreach (var label in labels)
+            {
+                var rect = label.rectTransform!.rect;
+                var layout = new TextLayout(new GlyphAtlas());
+                layout.Layout(label.text, label.Settings(label.drawFont!, rect.width, rect.height, 1));
+                // A caption on one line must not run out of its rectangle; wrapped text must not run out of its height.
+                var wide = layout.ContentWidth > rect.width + 0.5f;
+                var tall = layout.ContentHeight > rect.height + 0.5f && layout.LineCount > 1;
+                if (wide || tall)
+                    faults.Add($"{record.Code} {label.gameObject.Path} ({label.key}): {layout.ContentWidth:F0}×{layout.ContentHeight:F0} in {rect.width:F0}×{rect.height:F0}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static void Holds(Language language, GameObject root, List<string> faults)
+    {
+        foreach (var label in All(root).Where(o => o.activeInHierarchy).SelectMany(o => o.Components.OfType<Label>()))
+        {
+            if (label.text.Length == 0) continue;
+            var rect = label.rectTransform!.rect;
+            var layout = new TextLayout(new GlyphAtlas());
+            layout.Layout(label.text, label.Settings(label.drawFont!, rect.width, rect.height, 1));
+            if (layout.ContentWidth > rect.width + 0.5f || (layout.ContentHeight > rect.height + 0.5f && layout.LineCount > 1))
+                faults.Add($"{language} {label.gameObject.Path}: {layout.ContentWidth:F0}×{layout.ContentHeight:F0} in {rect.width:F0}×{rect.height:F0}");
+        }
+    }
+
+    [Fact]
+    public void The_platforms_dialogs_hold_their_texts_in_every_language()
+    {
+        var dir = Directory.CreateTempSubdirectory("nightgift-fit-").FullName;
+        var file = Path.Combine(dir, "services.yaml");
+        File.WriteAllText(file, "ads: { fill: 0 }\nplatform: { answerSeconds: 0.1 }\ntracking: { prompt: true, answer: ask }\nconsent: { status: 2 }\n");
+        var faults = new List<string>();
+        foreach (var record in LanguageTable.All)
+        {
+            var g = new TestGame(servicesFile: file);
+            SettingKeys.WriteLanguage(record.Id);
+            g.Engine.Scenes.LoadNow("CountdownTest");
+            g.Step();
+            var services = PlatformServices.For(g.Engine);
+            var tracking = services.Tracking.Dialog!;
+            Holds(record.Id, tracking.gameObject, faults);
+            tracking.Choose(1);
+            g.StepUntil(() => services.Consent.Dialog is { IsOpen: true }, 5);
+            Holds(record.Id, services.Consent.Dialog!.gameObject, faults);
+            services.Consent.Dialog.Choose(1);
+            var review = new GameObject("Review");
+            review.AddComponent(new InAppReviewManager());
+            g.World.AddRoot(review);
+            g.StepUntil(() => services.Review.Dialog is { IsOpen: true }, 5);
+            Holds(record.Id, services.Review.Dialog!.gameObject, faults);
+        }
+        Directory.Delete(dir, true);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
