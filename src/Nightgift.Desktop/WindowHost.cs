@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Nightgift.Engine.Core;
+using Nightgift.Game.Shell;
 using Color = Raylib_cs.Color;
 
 namespace Nightgift.Desktop;
@@ -19,7 +20,8 @@ internal static unsafe class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DriverHeap.KeepFrameMemory();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // The window is single sampled: the camera's image takes the samples (see MultisampleImage).
+        var flags = ConfigFlags.ResizableWindow;
         if (cl.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Nightgift");
@@ -81,6 +83,7 @@ internal static unsafe class WindowHost
             {
                 // Image effects run after the camera renders, also while the game is paused. The floor
                 // takes the same images and passes, each through the default shader.
+                effects.Samples = SettingKeys.ReadAntialiasing() == SettingKeys.AntialiasingMsaa4 ? 4 : 1;
                 var withEffects = effects.Begin(cam, engine.ScreenWidth, engine.ScreenHeight);
                 vignetteDrawn = withEffects && effects.DrawsVignette;
                 if (floor) scene.DrawFloor(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
