@@ -34,32 +34,26 @@ public class InterfaceTextFitTests
         foreach (var record in LanguageTable.All)
         {
             SettingKeys.WriteLanguage(record.Id);
-            foreach (var label in labels)
-            {
-                var rect = label.rectTransform!.rect;
-                var layout = new TextLayout(new GlyphAtlas());
-                layout.Layout(label.text, label.Settings(label.drawFont!, rect.width, rect.height, 1));
-                // A caption on one line must not run out of its rectangle; wrapped text must not run out of its height.
-                var wide = layout.ContentWidth > rect.width + 0.5f;
-                var tall = layout.ContentHeight > rect.height + 0.5f && layout.LineCount > 1;
-                if (wide || tall)
-                    faults.Add($"{record.Code} {label.gameObject.Path} ({label.key}): {layout.ContentWidth:F0}×{layout.ContentHeight:F0} in {rect.width:F0}×{rect.height:F0}");
-            }
+            foreach (var label in labels) Check(record.Id, label, faults);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>A caption on one line must not run out of its rectangle; wrapped text must not run out of its height.</summary>
+    private static void Check(Language language, Label label, List<string> faults)
+    {
+        if (label.text.Length == 0) return;
+        var rect = label.rectTransform!.rect;
+        var layout = new TextLayout(new GlyphAtlas());
+        layout.Layout(label.text, label.Settings(label.drawFont!, rect.width, rect.height, 1));
+        if (layout.ContentWidth > rect.width + 0.5f || (layout.ContentHeight > rect.height + 0.5f && layout.LineCount > 1))
+            faults.Add($"{language} {label.gameObject.Path} ({label.key}): {layout.ContentWidth:F0}×{layout.ContentHeight:F0} in {rect.width:F0}×{rect.height:F0}");
     }
 
     private static void Holds(Language language, GameObject root, List<string> faults)
     {
         foreach (var label in All(root).Where(o => o.activeInHierarchy).SelectMany(o => o.Components.OfType<Label>()))
-        {
-            if (label.text.Length == 0) continue;
-            var rect = label.rectTransform!.rect;
-            var layout = new TextLayout(new GlyphAtlas());
-            layout.Layout(label.text, label.Settings(label.drawFont!, rect.width, rect.height, 1));
-            if (layout.ContentWidth > rect.width + 0.5f || (layout.ContentHeight > rect.height + 0.5f && layout.LineCount > 1))
-                faults.Add($"{language} {label.gameObject.Path}: {layout.ContentWidth:F0}×{layout.ContentHeight:F0} in {rect.width:F0}×{rect.height:F0}");
-        }
+            Check(language, label, faults);
     }
 
     [Fact]
