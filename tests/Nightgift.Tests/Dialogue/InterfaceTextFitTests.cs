@@ -19,6 +19,13 @@ public class InterfaceTextFitTests
             foreach (var d in All(c)) yield return d;
     }
 
+    private static readonly Dictionary<string, string[]> Alternatives = new()
+    {
+        ["countdown.night"] = ["countdown.night", "countdown.on", "countdown.menu"],
+        ["options.look.mouse"] = ["options.look.mouse", "options.look.drag"],
+        ["ad.badge"] = ["ad.badge", "ad.badge.rewarded"],
+    };
+
     [Theory]
     [InlineData("Main")]
     [InlineData("Splash")]
@@ -28,13 +35,22 @@ public class InterfaceTextFitTests
     {
         var g = new TestGame(scene, servicesFile: Services.AdsHarness.ServicesFile(fill: 0));
         g.Step();
-        var labels = g.World.Roots.SelectMany(All).SelectMany(o => o.Components.OfType<Label>()).Where(l => l.key.Length > 0).ToList();
+        // The labels code gives a key only when it shows them, with each key they can show.
+        var hint = g.World.Roots.SelectMany(All).SelectMany(o => o.Components.OfType<Nightgift.Game.Player.ControlsHint>()).FirstOrDefault()?.label;
+        var labels = g.World.Roots.SelectMany(All).SelectMany(o => o.Components.OfType<Label>())
+            .Where(l => l.key.Length > 0).Select(l => (l, Keys: Alternatives.GetValueOrDefault(l.key, [l.key]))).ToList();
+        if (hint != null) labels.Add((hint, ["hint.mouse", "hint.drag"]));
         Assert.NotEmpty(labels);
         var faults = new List<string>();
         foreach (var record in LanguageTable.All)
         {
             SettingKeys.WriteLanguage(record.Id);
-            foreach (var label in labels) Check(record.Id, label, faults);
+            foreach (var (label, keys) in labels)
+                foreach (var key in keys)
+                {
+                    label.key = key;
+                    Check(record.Id, label, faults);
+                }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
