@@ -5,6 +5,7 @@ using Nightgift.Engine.UI;
 using Nightgift.Game.Dialogue;
 using Nightgift.Game.Services;
 using Nightgift.Game.Shell;
+using Nightgift.Tests.Services;
 using Xunit;
 
 namespace Nightgift.Tests.Dialogue;
@@ -53,6 +54,7 @@ public class InterfaceTextFitTests
                 }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.DoesNotContain(g.Engine.Log.Entries, e => e.Text.StartsWith("No interface text", StringComparison.Ordinal));
     }
 
     /// <summary>A caption on one line must not run out of its rectangle; wrapped text must not run out of its height.</summary>
@@ -97,8 +99,32 @@ public class InterfaceTextFitTests
             g.World.AddRoot(review);
             g.StepUntil(() => services.Review.Dialog is { IsOpen: true }, 5);
             Holds(record.Id, services.Review.Dialog!.gameObject, faults);
+            Assert.DoesNotContain(g.Engine.Log.Entries, e => e.Text.StartsWith("No interface text", StringComparison.Ordinal));
         }
         Directory.Delete(dir, true);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void An_advertisement_card_speaks_the_players_language_and_holds_its_texts()
+    {
+        var faults = new List<string>();
+        foreach (var record in LanguageTable.All)
+        {
+            var g = Services.AdsHarness.Game("Sandbox");
+            SettingKeys.WriteLanguage(record.Id);
+            g.LetAdsLoad();
+            AdsManager.init!.ShowInterstitial("PlayAd", null);
+            g.StepUntil(() => g.Service().Showing != null, 2);
+            var card = g.Service().Card;
+            var language = g.Engine.Texts.Languages[(int)record.Id];
+            var badge = All(card.gameObject).Single(o => o.name == "AdBadge").GetComponent<Label>()!;
+            Assert.Equal(g.Engine.Texts.Get("ad.badge", language), badge.text);
+            var timer = All(card.gameObject).Single(o => o.name == "AdTimer").GetComponent<Label>()!;
+            Assert.Equal(g.Engine.Texts.Format("ad.close_in", language, 1), timer.text);
+            Holds(record.Id, card.gameObject, faults);
+            Assert.DoesNotContain(g.Engine.Log.Entries, e => e.Text.StartsWith("No interface text", StringComparison.Ordinal));
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
