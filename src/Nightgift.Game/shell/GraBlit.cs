@@ -24,7 +24,7 @@ public class GraBlit : ImageEffect
     public override void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination)
     {
         ApplyProfile();
-        mat?.SetFloat(SceneVignette, GameEngine.Current?.Render.Settings.vignette ?? 0f);
+        mat?.SetFloat(SceneVignette, engine.Render.Settings.vignette);
         context.Blit(source, destination, mat, 0);
     }
 
