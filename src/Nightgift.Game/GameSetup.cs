@@ -23,7 +23,9 @@ public static class GameSetup
         // Every scene can be played on its own: the services follow it in if the start-up scene did not bring them.
         engine.Scenes.Loaded += _ => Services.ServicesStartup.Ensure(engine);
         // The player's master volume holds from the first sound.
-        engine.Audio.MasterVolume = Shell.SettingKeys.ReadVolume();
+        var settings = Shell.GameSettings.Of(engine);
+        engine.Audio.MasterVolume = settings.Volume;
+        settings.Changed += key => { if (key == Shell.SettingKeys.Volume) engine.Audio.MasterVolume = settings.Volume; };
         // Menus name every language in its own script: the Latin font borrows from the others.
         var latin = engine.Resources.Load<FontAsset>("Fonts/Latin");
         if (latin != null && latin.Fallbacks.Count == 0)

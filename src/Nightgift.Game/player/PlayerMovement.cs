@@ -76,12 +76,27 @@ public class PlayerMovement : Behaviour
         }
     }
 
-    protected override void Awake() => instance = this;
+    private GameSettings? _settings;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _settings = GameSettings.Current;
+    }
+
+    // The look follows the sensitivity setting whoever changes it: the options' keys, slider or a second menu.
+    protected override void OnEnable() => _settings!.Changed += OnSettingChanged;
+    protected override void OnDisable() => _settings!.Changed -= OnSettingChanged;
+
+    private void OnSettingChanged(string key)
+    {
+        if (key == SettingKeys.Sensitivity) mouseSpeed = _settings!.Sensitivity;
+    }
 
     protected override void Start()
     {
         currentWalkSpeed = walkSpeed;
-        mouseSpeed = SettingKeys.ReadSensitivity();
+        mouseSpeed = _settings!.Sensitivity;
     }
 
     protected override void Update()
