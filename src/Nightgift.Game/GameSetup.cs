@@ -23,6 +23,8 @@ public static class GameSetup
         // Every scene can be played on its own: the services follow it in if the start-up scene did not bring them.
         engine.Scenes.Loaded += _ => Services.ServicesStartup.Ensure(engine);
         // The player's master volume holds from the first sound.
+        // Made now, so that the first chapter loaded counts as reached.
+        Shell.StoryProgress.Of(engine);
         var settings = Shell.GameSettings.Of(engine);
         engine.Audio.MasterVolume = settings.Volume;
         settings.Changed += key => { if (key == Shell.SettingKeys.Volume) engine.Audio.MasterVolume = settings.Volume; };
