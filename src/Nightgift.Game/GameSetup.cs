@@ -27,7 +27,13 @@ public static class GameSetup
         Shell.StoryProgress.Of(engine);
         var settings = Shell.GameSettings.Of(engine);
         engine.Audio.MasterVolume = settings.Volume;
-        settings.Changed += key => { if (key == Shell.SettingKeys.Volume) engine.Audio.MasterVolume = settings.Volume; };
+        // The keys as the player bound them, from the first frame and whenever a binding changes.
+        engine.Input.SetKeyMap(settings.KeyMap());
+        settings.Changed += key =>
+        {
+            if (key == Shell.SettingKeys.Volume) engine.Audio.MasterVolume = settings.Volume;
+            else if (key.StartsWith("key.", StringComparison.Ordinal)) engine.Input.SetKeyMap(settings.KeyMap());
+        };
         // Menus name every language in its own script: the Latin font borrows from the others.
         var latin = engine.Resources.Load<FontAsset>("Fonts/Latin");
         if (latin != null && latin.Fallbacks.Count == 0)

@@ -13,6 +13,16 @@ public class ControlsHint : Behaviour
     public const string MouseText = "Mouse  look     W A S D  walk     Shift  sprint     Click or E  use     Esc  pause";
     public const string DragText = "Drag  look     Stick or W A S D  walk     Shift  sprint     Tap or E  use     Esc  pause";
 
+    /// <summary>The line for a look scheme, naming the keys as the player has bound them (the texts above by default).</summary>
+    public static string TextFor(bool mouseLook, Shell.GameSettings s)
+    {
+        string K(Shell.Binding b) => Shell.SettingKeys.KeyName(s.KeyFor(b));
+        var walk = $"{K(Shell.Binding.Forward)} {K(Shell.Binding.Left)} {K(Shell.Binding.Back)} {K(Shell.Binding.Right)}";
+        return mouseLook
+            ? $"Mouse  look     {walk}  walk     {K(Shell.Binding.Sprint)}  sprint     Click or {K(Shell.Binding.Use)}  use     {K(Shell.Binding.Pause)}  pause"
+            : $"Drag  look     Stick or {walk}  walk     {K(Shell.Binding.Sprint)}  sprint     Tap or {K(Shell.Binding.Use)}  use     {K(Shell.Binding.Pause)}  pause";
+    }
+
     /// <summary>Once shown, not again until the game is started anew.</summary>
     public static bool shownThisSession;
 
@@ -41,7 +51,7 @@ public class ControlsHint : Behaviour
             if (shownThisSession || !PlayerFree()) return;
             shownThisSession = true;
             shownFor = 0f;
-            label!.text = MovCamera.MouseLookChosen ? MouseText : DragText;
+            label!.text = TextFor(MovCamera.MouseLookChosen, Shell.GameSettings.Current);
         }
         else shownFor += Time.deltaTime;
         var end = fadeIn + hold + fadeOut;

@@ -91,12 +91,19 @@ public class PlayerMovement : Behaviour
     private void OnSettingChanged(string key)
     {
         if (key == SettingKeys.Sensitivity) mouseSpeed = _settings!.Sensitivity;
+        else if (key == SettingKeys.FieldOfView) ApplyFieldOfView();
     }
 
     protected override void Start()
     {
         currentWalkSpeed = walkSpeed;
         mouseSpeed = _settings!.Sensitivity;
+        ApplyFieldOfView();
+    }
+
+    private void ApplyFieldOfView()
+    {
+        if (cam?.gameObject.GetComponent<Nightgift.Engine.Rendering.Camera>() is { } c) c.fieldOfView = _settings!.FieldOfView;
     }
 
     protected override void Update()

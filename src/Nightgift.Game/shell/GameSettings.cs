@@ -128,11 +128,48 @@ public sealed class GameSettings
         return v > 0 && Enum.IsDefined((Key)v) && SettingKeys.Bindable((Key)v) ? (Key)v : fallback;
     }
 
-    /// <summary>Binds a key to an action; a key the game keeps for itself (Escape, the digits, F-keys) leaves the binding as it was.</summary>
+    /// <summary>
+    /// Binds a key to an action; a key the game keeps for itself (the digits, F-keys, Return, the arrows)
+    /// leaves the binding as it was. An action that had the key takes this one's old key, so no key
+    /// does two things and none is lost.
+    /// </summary>
     public void Bind(Binding action, Key key)
     {
         if (!SettingKeys.Bindable(key)) return;
+        var old = KeyFor(action);
+        if (old == key) return;
+        foreach (var other in Enum.GetValues<Binding>())
+            if (other != action && KeyFor(other) == key) Store.SetInt(SettingKeys.BindingOf(other).Key, (int)old);
         SetInt(SettingKeys.BindingOf(action).Key, (int)key);
+    }
+
+    /// <summary>All bindings back to the game's own keys.</summary>
+    public void ResetBindings()
+    {
+        foreach (var b in Enum.GetValues<Binding>()) Store.DeleteKey(SettingKeys.BindingOf(b).Key);
+        Raise(SettingKeys.BindingOf(Binding.Use).Key);
+    }
+
+    /// <summary>
+    /// What each physical key stands for under the bindings, for the engine's input: a bound key stands
+    /// for its action's own key, and an action's own key that was bound away does nothing (Escape
+    /// stays: menus and cards back out by it).
+    /// </summary>
+    public Dictionary<Key, Key> KeyMap()
+    {
+        var map = new Dictionary<Key, Key>();
+        foreach (var b in Enum.GetValues<Binding>())
+        {
+            var own = SettingKeys.BindingOf(b).Default;
+            var bound = KeyFor(b);
+            if (bound != own) map[bound] = own;
+        }
+        foreach (var b in Enum.GetValues<Binding>())
+        {
+            var own = SettingKeys.BindingOf(b).Default;
+            if (KeyFor(b) != own && own != Key.Escape && !map.ContainsKey(own)) map[own] = Key.None;
+        }
+        return map;
     }
 
     // ---- steps the keys take ----

@@ -25,6 +25,10 @@ public class Main : Behaviour
     /// <summary>The list of chapters reached; its children "Chapter1" to "Chapter10" each start theirs.</summary>
     public GameObject? chaptersMenu;
 
+    /// <summary>Asks before Exit quits; without it Exit acts at once.</summary>
+    public Confirm? confirm;
+    public string exitQuestion = "Quit the game?";
+
     private LinkSettings? _links;
     private StoryProgress? _progress;
 
@@ -111,6 +115,13 @@ public class Main : Behaviour
     public void Itch() => Open(_links?.itch);
 
     public void Exit() => Application.Quit();
+
+    /// <summary>The Exit button: asks once, then <see cref="Exit"/>.</summary>
+    public void AskExit()
+    {
+        if (confirm == null) Exit();
+        else confirm.Ask(exitQuestion, Exit);
+    }
 
     private static void Open(string? url)
     {

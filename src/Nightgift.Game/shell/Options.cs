@@ -37,6 +37,10 @@ public class Options : Behaviour
     public Label? lookLabel;
     public string lookMouseText = "Look: mouse";
     public string lookDragText = "Look: drag";
+    /// <summary>Asks before Home and Exit; without it they act at once.</summary>
+    public Confirm? confirm;
+    public string homeQuestion = "Leave for the menu? The chapter starts again from its beginning.";
+    public string exitQuestion = "Quit the game?";
 
     private GameSettings? _settings;
 
@@ -150,6 +154,20 @@ public class Options : Behaviour
     }
 
     public void Exit() => Application.Quit();
+
+    /// <summary>The Home button: asks once, then <see cref="Home"/>.</summary>
+    public void AskHome()
+    {
+        if (confirm == null) Home();
+        else confirm.Ask(homeQuestion, Home);
+    }
+
+    /// <summary>The Exit button: asks once, then <see cref="Exit"/>.</summary>
+    public void AskExit()
+    {
+        if (confirm == null) Exit();
+        else confirm.Ask(exitQuestion, Exit);
+    }
 
     public void HandleDropDown()
     {

@@ -88,6 +88,18 @@ public static class SettingKeys
     public static bool Bindable(Key k) => k is (>= Key.A and <= Key.Z) and not Key.K or Key.Space or Key.Backspace
         or Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl or Key.LeftAlt or Key.RightAlt or Key.Escape;
 
+    /// <summary>A key as the hint and the cues name it: "E", "Shift", "Space", "Esc".</summary>
+    public static string KeyName(Key k) => k switch
+    {
+        Key.LeftShift or Key.RightShift => "Shift",
+        Key.LeftControl or Key.RightControl => "Ctrl",
+        Key.LeftAlt or Key.RightAlt => "Alt",
+        Key.Escape => "Esc",
+        Key.Return => "Enter",
+        >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (k - Key.Alpha0))).ToString(),
+        _ => k.ToString(),
+    };
+
     private static GameSettings S => GameSettings.Current;
 
     public static float ReadSensitivity() => S.Sensitivity;

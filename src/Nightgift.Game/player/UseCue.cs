@@ -1,0 +1,35 @@
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.UI;
+using Nightgift.Game.Shell;
+
+namespace Nightgift.Game.Player;
+
+/// <summary>
+/// Beside the mark that shows something usable is in view, what the key does: "E  Use", with the key
+/// the player has bound to use.
+/// </summary>
+public class UseCue : Behaviour
+{
+    [Required] public Label? label;
+    public string useText = "Use";
+
+    private GameSettings? _settings;
+
+    protected override void Awake() => _settings = GameSettings.Current;
+
+    protected override void OnEnable()
+    {
+        _settings!.Changed += OnSettingChanged;
+        Refresh();
+    }
+
+    protected override void OnDisable() => _settings!.Changed -= OnSettingChanged;
+
+    private void OnSettingChanged(string key)
+    {
+        if (key == SettingKeys.BindingOf(Binding.Use).Key) Refresh();
+    }
+
+    private void Refresh() => label!.text = SettingKeys.KeyName(_settings!.KeyFor(Binding.Use)) + "  " + useText;
+}
