@@ -16,6 +16,9 @@ public sealed class FocusScope : Behaviour
 
     public SceneEvent onCancel = new();
 
+    /// <summary>Where the focus was when the scope was last covered or closed.</summary>
+    internal GameObject? remembered;
+
     /// <summary>A cancel set by code (a dropdown's list closes itself).</summary>
     public Action? cancel;
 

@@ -42,7 +42,9 @@ internal sealed class Navigator
     public void Close(FocusScope s)
     {
         _scopes.Remove(s);
-        if (_scopeOfFocus == s) _scopeOfFocus = null;
+        if (_scopeOfFocus != s) return;
+        if (Focused != null) s.remembered = Focused;
+        _scopeOfFocus = null;
     }
 
     /// <summary>The pointer came over a widget: it takes the focus, and the frame gives way to the hover.</summary>
@@ -65,8 +67,10 @@ internal sealed class Navigator
         }
         if (_scopeOfFocus != top || Focused == null || !Focused.IsAlive || !Focused.activeInHierarchy || !CanFocus(Focused))
         {
+            // Covered or closed, a level remembers where it was, so backing out returns there.
+            if (_scopeOfFocus is { } was && was != top && Focused != null) was.remembered = Focused;
             _scopeOfFocus = top;
-            SetFocus(First(top));
+            SetFocus(Usable(top.remembered, top) ?? First(top));
         }
 
         var input = _engine.Input;
@@ -154,18 +158,31 @@ internal sealed class Navigator
         SetFocus(_candidates[next]);
     }
 
+    private static GameObject? Usable(GameObject? o, FocusScope top) =>
+        o is { IsAlive: true } && o.activeInHierarchy && CanFocus(o) && Under(o, top.gameObject) ? o : null;
+
     private GameObject? First(FocusScope top)
     {
-        if (top.first is { IsAlive: true } f && f.activeInHierarchy && CanFocus(f)) return f;
+        if (Usable(top.first, top) is { } f) return f;
         Collect(top);
         return _candidates.Count > 0 ? _candidates[0] : null;
     }
 
+    /// <summary>The scope's widgets in reading order: rows from the top, each from the left.</summary>
     private void Collect(FocusScope top)
     {
         _candidates.Clear();
         Walk(top.gameObject);
+        _candidates.Sort(ReadingOrder);
     }
+
+    private static readonly Comparison<GameObject> ReadingOrder = static (a, b) =>
+    {
+        var pa = Centre(a);
+        var pb = Centre(b);
+        if (MathF.Abs(pa.Y - pb.Y) > 12f) return pb.Y.CompareTo(pa.Y);
+        return pa.X.CompareTo(pb.X);
+    };
 
     private void Walk(GameObject o)
     {

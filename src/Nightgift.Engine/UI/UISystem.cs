@@ -24,10 +24,10 @@ public sealed class UISystem
     }
 
     /// <summary>The widget the keyboard and a gamepad act on, inside the topmost open menu; none while the game is played.</summary>
-    public GameObject? Focused => _nav.Focused;
+    public GameObject? Focused => _nav.Focused is { IsAlive: true, activeInHierarchy: true } f ? f : null;
 
     /// <summary>Whether the focus is shown with its frame (keys or a gamepad moved it last, not the pointer).</summary>
-    public bool FocusVisible => _nav.Visible && _nav.Focused != null;
+    public bool FocusVisible => _nav.Visible && Focused != null;
 
     /// <summary>How the focus is drawn: an outline round the focused widget.</summary>
     public Image FocusFrame { get; } = new() { color = new Color(0.98f, 0.82f, 0.45f, 0.95f), outline = 3f, roundness = 10f, raycastTarget = false };
