@@ -147,6 +147,22 @@ public sealed class InputState
         return m;
     }
 
+    private bool _focusLostPending;
+
+    /// <summary>
+    /// The window lost (false) or regained (true) the keyboard's focus. Keys held when it goes are let
+    /// go, since their releases will go to another window.
+    /// </summary>
+    public void FocusEvent(bool focused)
+    {
+        if (focused) return;
+        _focusLostPending = true;
+        ReleaseAll();
+    }
+
+    /// <summary>Whether the window lost the focus since the last frame: a game in play pauses.</summary>
+    public bool FocusLost { get; private set; }
+
     /// <summary>Whether a gamepad button went down this frame (whatever owns the input).</summary>
     public bool PadDown(PadButton b) => _padDown[(int)b];
 
@@ -194,6 +210,8 @@ public sealed class InputState
             _padDown[b] = _padDownPending[b];
             _padDownPending[b] = false;
         }
+        FocusLost = _focusLostPending;
+        _focusLostPending = false;
         PointerDown = _pointerDownPending;
         PointerUp = _pointerUpPending;
         PointerHeld = _pointerRawHeld || PointerDown;

@@ -120,6 +120,27 @@ public sealed class GameSettings
 
     public bool VSync { get => GetBool(SettingKeys.VSync, true); set => SetInt(SettingKeys.VSync, value ? 1 : 0); }
 
+    /// <summary>The window as it was left (screen pixels), or null when none was kept or what was kept is not a window.</summary>
+    public (int X, int Y, int Width, int Height)? Window
+    {
+        get
+        {
+            if (!Store.HasKey(SettingKeys.WindowWidth) || !Store.HasKey(SettingKeys.WindowHeight)) return null;
+            var w = Store.GetInt(SettingKeys.WindowWidth, 0);
+            var h = Store.GetInt(SettingKeys.WindowHeight, 0);
+            if (w is < 100 or > 100_000 || h is < 100 or > 100_000) return null;
+            return (Store.GetInt(SettingKeys.WindowX, 0), Store.GetInt(SettingKeys.WindowY, 0), w, h);
+        }
+        set
+        {
+            if (value is not { } r) return;
+            Store.SetInt(SettingKeys.WindowX, r.X);
+            Store.SetInt(SettingKeys.WindowY, r.Y);
+            Store.SetInt(SettingKeys.WindowWidth, r.Width);
+            SetInt(SettingKeys.WindowHeight, r.Height);
+        }
+    }
+
     /// <summary>The key bound to an action; a stored key that is not one the game knows reads as the default.</summary>
     public Key KeyFor(Binding action)
     {

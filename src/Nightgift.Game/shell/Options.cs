@@ -89,7 +89,13 @@ public class Options : Behaviour
     protected override void Update()
     {
         if (optionsPanel != null && optionsPanel.activeSelf) GameEngine.Current.Input.FreeCursor();
-        if (Input.GetKeyDown(Key.Escape) && active)
+        // Another window took the keyboard: the chapter waits under its pause menu.
+        if (active && GameEngine.Current.Input.FocusLost && !optionsPanel!.activeSelf && Time.timeScale > 0f)
+        {
+            optionsPanel.SetActive(true);
+            Time.timeScale = 0f;
+        }
+        else if (Input.GetKeyDown(Key.Escape) && active)
         {
             if (optionsPanel!.activeSelf) { optionsPanel.SetActive(false); Time.timeScale = 1f; }
             else { optionsPanel.SetActive(true); Time.timeScale = 0f; }
