@@ -27,11 +27,20 @@ public static class GameSetup
         Shell.StoryProgress.Of(engine);
         var settings = Shell.GameSettings.Of(engine);
         engine.Audio.MasterVolume = settings.Volume;
+        void Groups()
+        {
+            engine.Audio.SetGroupVolume(Engine.Audio.AudioGroup.Music, settings.MusicVolume);
+            engine.Audio.SetGroupVolume(Engine.Audio.AudioGroup.Effects, settings.EffectsVolume);
+            engine.Audio.SetGroupVolume(Engine.Audio.AudioGroup.Auto, settings.EffectsVolume);
+            engine.Audio.SetGroupVolume(Engine.Audio.AudioGroup.Voice, settings.VoiceVolume);
+        }
+        Groups();
         // The keys as the player bound them, from the first frame and whenever a binding changes.
         engine.Input.SetKeyMap(settings.KeyMap());
         settings.Changed += key =>
         {
             if (key == Shell.SettingKeys.Volume) engine.Audio.MasterVolume = settings.Volume;
+            else if (key is Shell.SettingKeys.MusicVolume or Shell.SettingKeys.EffectsVolume or Shell.SettingKeys.VoiceVolume) Groups();
             else if (key.StartsWith("key.", StringComparison.Ordinal)) engine.Input.SetKeyMap(settings.KeyMap());
         };
         // Menus name every language in its own script: the Latin font borrows from the others.

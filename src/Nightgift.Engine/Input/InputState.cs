@@ -99,6 +99,7 @@ public sealed class InputState
         var p = (int)key;
         if (p <= 0 || p >= KeyCount || _physicalHeld[p] == down) return;
         _physicalHeld[p] = down;
+        if (down) _physicalDownPending = key;
         Hold(_map[p], down);
     }
 
@@ -148,6 +149,13 @@ public sealed class InputState
     }
 
     private bool _focusLostPending;
+    private Key _physicalDownPending;
+
+    /// <summary>
+    /// The last key that went down this frame as it is on the keyboard, whatever it is bound to (the
+    /// options listen with it for a key to bind). <see cref="Key.None"/> when none did.
+    /// </summary>
+    public Key PhysicalKeyDown { get; private set; }
 
     /// <summary>
     /// The window lost (false) or regained (true) the keyboard's focus. Keys held when it goes are let
@@ -212,6 +220,8 @@ public sealed class InputState
         }
         FocusLost = _focusLostPending;
         _focusLostPending = false;
+        PhysicalKeyDown = _physicalDownPending;
+        _physicalDownPending = Key.None;
         PointerDown = _pointerDownPending;
         PointerUp = _pointerUpPending;
         PointerHeld = _pointerRawHeld || PointerDown;

@@ -116,7 +116,9 @@ public class Dialogue : Behaviour
 
     private WaitSeconds CharWait()
     {
-        if (_charWait == null || _charWait.Duration != loadSpeed) _charWait = new WaitSeconds(loadSpeed);
+        // The player's typing speed is a factor on the box's own pace (1 by default).
+        var d = loadSpeed / GameSettings.Current.TypingSpeed;
+        if (_charWait == null || _charWait.Duration != d) _charWait = new WaitSeconds(d);
         return _charWait;
     }
 
