@@ -46,6 +46,19 @@ public sealed class HostLoop
         Player?.Apply(frameSeconds);
     }
 
+    /// <summary>
+    /// What the host itself answers to after a frame: F11 (pressed or scripted) switches between the
+    /// window and borderless full screen, a setting the window follows.
+    /// </summary>
+    public void AfterStep()
+    {
+        if (!_engine.Input.AnyKeyDown(Nightgift.Engine.Input.Key.F11)) return;
+        var settings = Nightgift.Game.Shell.GameSettings.Of(_engine);
+        settings.DisplayMode = settings.DisplayMode == Nightgift.Game.Shell.SettingKeys.DisplayBorderless
+            ? Nightgift.Game.Shell.SettingKeys.DisplayWindow
+            : Nightgift.Game.Shell.SettingKeys.DisplayBorderless;
+    }
+
     /// <summary>Whether the run ends here: a scene reached, a quit, the time or frames used up, the story over.</summary>
     public bool Done()
     {

@@ -98,8 +98,7 @@ internal static unsafe class WindowHost
             var engineMs = FrameStats.Ticks(engineStart);
             ApplyCursorCapture(engine);
             // F11 as the frame saw it, so a scripted press works as the keyboard's does.
-            if (engine.Input.AnyKeyDown(Nightgift.Engine.Input.Key.F11))
-                settings.DisplayMode = borderless ? SettingKeys.DisplayWindow : SettingKeys.DisplayBorderless;
+            loop.AfterStep();
 
             Raylib.BeginDrawing();
             var cam = engine.Render.MainCamera;
