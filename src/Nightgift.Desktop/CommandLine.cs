@@ -14,6 +14,8 @@ public sealed class CommandLine
     public string? LogFile;
     public bool Stats;
     public List<(double Time, string File)> Screenshots = new();
+    /// <summary>(window) A folder for a picture one second into every countdown, and one with the pause menu over it.</summary>
+    public string? CountdownShots;
     public bool TraceEvents;
     public bool VSync = true;
     public long? Frames;
@@ -23,6 +25,7 @@ public sealed class CommandLine
     public int? Seed;
     public bool Autoplay;
     public int? Monkey;
+    public int? Explore;
     public string? ResourcesDir;
     public bool Help;
     public bool Floor;
@@ -44,6 +47,8 @@ public sealed class CommandLine
           --log FILE              write the trace there instead of standard output
           --stats                 print frame statistics at exit
           --screenshot TIME FILE  (window) save a PNG of the frame at that game time
+          --countdown-shots DIR   (window) one second into every countdown save DIR/SCENE-countdown.png,
+                                  then press Escape and save DIR/SCENE-countdown-paused.png
           --trace-events          also trace every scene-event listener call
           --no-vsync              (window) do not wait for the display's refresh
           --services FILE         services settings file instead of Resources/services.yaml
@@ -56,6 +61,8 @@ public sealed class CommandLine
                                   gives that floor's median frame, measured under the same load
           --autoplay              the story plays itself through, by input alone, and reports
           --monkey SEED           with --autoplay: random mis-presses, looks, pauses, language changes
+          --explore SEED          with --autoplay: wanders at every free moment and fails on a fall
+                                  through the world, a place outside it, or a body stuck for good
         """;
 
     /// <summary>Parses the arguments; a problem is a message for the user.</summary>
@@ -107,12 +114,14 @@ public sealed class CommandLine
                         var t = Number("--screenshot TIME");
                         c.Screenshots.Add((t, Next()));
                         break;
+                    case "--countdown-shots": c.CountdownShots = Next(); break;
                     case "--trace-events": c.TraceEvents = true; break;
                     case "--no-vsync": c.VSync = false; break;
                     case "--services": c.ServicesFile = Next(); break;
                     case "--seed": c.Seed = Whole("--seed"); break;
                     case "--autoplay": c.Autoplay = true; break;
                     case "--monkey": c.Monkey = Whole("--monkey"); c.Autoplay = true; break;
+                    case "--explore": c.Explore = Whole("--explore"); c.Autoplay = true; break;
                     case "--resources": c.ResourcesDir = Next(); break;
                     case "--notifications": c.Notifications = true; break;
                     case "--floor": c.Floor = true; break;

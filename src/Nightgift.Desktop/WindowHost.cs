@@ -19,6 +19,7 @@ internal static unsafe class WindowHost
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DriverHeap.KeepFrameMemory();
         var settings = GameSettings.Of(engine);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         var vsync = cl.VSync && settings.VSync;
@@ -104,14 +105,15 @@ internal static unsafe class WindowHost
             var cam = engine.Render.MainCamera;
             var floor = cl.Floor || (cl.BesideFloor && engine.Time.frameCount % 2 == 1);
             var vignetteDrawn = false;
-            if (cam != null && floor) scene.DrawFloor(engine, cam);
-            else if (cam != null)
+            if (cam != null)
             {
-                // Image effects run after the camera renders, also while the game is paused.
+                // Image effects run after the camera renders, also while the game is paused. The floor
+                // takes the same images and passes, each through the default shader.
                 var withEffects = effects.Begin(cam, engine.ScreenWidth, engine.ScreenHeight);
                 vignetteDrawn = withEffects && effects.DrawsVignette;
-                scene.Draw(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
-                if (withEffects) effects.End(effectFailed);
+                if (floor) scene.DrawFloor(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
+                else scene.Draw(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
+                if (withEffects) effects.End(effectFailed, plain: floor);
             }
             else Raylib.ClearBackground(Color.Black);
             var v = engine.Render.Settings.vignette;
@@ -119,25 +121,10 @@ internal static unsafe class WindowHost
                 Raylib.DrawTexturePro(vignette, new Rectangle(0, 0, vignette.Width, vignette.Height),
                     new Rectangle(0, 0, engine.ScreenWidth, engine.ScreenHeight), Vector2.Zero, 0, new Color(255, 255, 255, (int)(Math.Clamp(v, 0, 1) * 255)));
             if (!floor) ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
-            while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1)
-            {
-                var (_, file) = shots.Dequeue();
-                Rlgl.DrawRenderBatchActive(); // what was drawn so far is still batched
-                var img = Raylib.LoadImageFromScreen();
-                bool saved;
-                try
-                {
-                    var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-                    if (dir != null) Directory.CreateDirectory(dir);
-                    saved = Raylib.ExportImage(img, file);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { saved = false; }
-                Raylib.UnloadImage(img);
-                if (saved) engine.Log.Info("Screenshot saved to " + file);
-                else engine.Log.Warning("Screenshot could not be saved to " + file);
-            }
+            while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1) Screenshot(engine, shots.Dequeue().Item2);
+            if (loop.Shots?.TakeDue() is { } due) Screenshot(engine, due);
             Raylib.EndDrawing();
-            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime, floor);
+            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime, floor, scene.Draws, scene.Triangles);
         }
         if (!borderless) Remember(settings);
         // GPU resources go before the window that owns their context.
@@ -149,6 +136,24 @@ internal static unsafe class WindowHost
         if (audioReady) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return loop.Code;
+    }
+
+    /// <summary>Saves the frame drawn so far as a PNG; a file that cannot be written is a warning.</summary>
+    private static void Screenshot(GameEngine engine, string file)
+    {
+        Rlgl.DrawRenderBatchActive(); // what was drawn so far is still batched
+        var img = Raylib.LoadImageFromScreen();
+        bool saved;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (dir != null) Directory.CreateDirectory(dir);
+            saved = Raylib.ExportImage(img, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { saved = false; }
+        Raylib.UnloadImage(img);
+        if (saved) engine.Log.Info("Screenshot saved to " + file);
+        else engine.Log.Warning("Screenshot could not be saved to " + file);
     }
 
     private static void FeedInput(GameEngine engine, bool pointer, bool[] held)

@@ -51,6 +51,14 @@ public static class GameSetup
         // The Arabic-script families' own metrics set lines about twice an em apart; bring them near the others.
         if (engine.Resources.Load<FontAsset>("Fonts/Arabic") is { } arabic) arabic.LineHeightScale = 0.8f;
         if (engine.Resources.Load<FontAsset>("Fonts/Persian") is { } persian) persian.LineHeightScale = 0.65f;
+        // The interface's own words, in the player's language and its font.
+        var texts = new TextLanguage[Dialogue.Languages.Count];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var l = (Dialogue.Language)i;
+            texts[i] = new TextLanguage(Dialogue.Languages.Codes[i], "Fonts/" + Dialogue.LanguageFonts.For(l).Font, Dialogue.Languages.IsRightToLeft(l));
+        }
+        engine.Texts.Define(texts, static () => (int)Shell.SettingKeys.ReadLanguage());
     }
 
     /// <summary>

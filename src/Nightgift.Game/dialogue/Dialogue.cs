@@ -13,13 +13,11 @@ namespace Nightgift.Game.Dialogue;
 /// The dialogue box: types a range of lines out under their speaker's label with a voice blip per
 /// character, and calls back once the last line is dismissed.
 /// </summary>
+[Instance]
 public class Dialogue : Behaviour
 {
     public const string excludedChars = ",.?!-/ $%";
-    public static Dialogue? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static Dialogue? instance => InstanceOf<Dialogue>();
     [Required] public Label? text;
     [Required] public Image? background;
     [Required] public AudioSource? source;
@@ -34,8 +32,6 @@ public class Dialogue : Behaviour
 
     /// <summary>What the box adds around its text (the text's own margins).</summary>
     public float boxPadding = 24f;
-
-    protected override void Awake() => instance = this;
 
     protected override void Start() => FitBox(SettingKeys.ReadLanguage());
 

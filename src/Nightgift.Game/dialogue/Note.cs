@@ -51,7 +51,7 @@ public class Note : Behaviour
     // taken by the player's view ray as a use of the letter, whichever comes first in the scene.
     protected override void LateUpdate()
     {
-        if (note!.activeSelf) GameEngine.Current.Input.FreeCursor();
+        if (note!.activeSelf) engine.Input.FreeCursor();
         if (!reading || !(Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0))) return;
         reading = false;
         noteInter!.interactable = true;

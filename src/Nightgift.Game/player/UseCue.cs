@@ -12,11 +12,11 @@ namespace Nightgift.Game.Player;
 public class UseCue : Behaviour
 {
     [Required] public Label? label;
-    public string useText = "Use";
+    public string useKey = "cue.use";
 
     private GameSettings? _settings;
 
-    protected override void Awake() => _settings = GameSettings.Current;
+    protected override void Awake() => _settings = GameSettings.Of(engine);
 
     protected override void OnEnable()
     {
@@ -28,8 +28,12 @@ public class UseCue : Behaviour
 
     private void OnSettingChanged(string key)
     {
-        if (key == SettingKeys.BindingOf(Binding.Use).Key) Refresh();
+        if (key == SettingKeys.BindingOf(Binding.Use).Key || key == SettingKeys.Language) Refresh();
     }
 
-    private void Refresh() => label!.text = SettingKeys.KeyName(_settings!.KeyFor(Binding.Use)) + "  " + useText;
+    private void Refresh()
+    {
+        label!.text = SettingKeys.KeyName(_settings!.KeyFor(Binding.Use)) + "  " + engine.Texts.Get(useKey);
+        label.localised = true;
+    }
 }

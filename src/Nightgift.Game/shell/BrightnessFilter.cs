@@ -21,7 +21,7 @@ public class BrightnessFilter : ImageEffect
 
     protected override void Awake()
     {
-        _settings = GameSettings.Current;
+        _settings = GameSettings.Of(engine);
         Apply();
     }
 

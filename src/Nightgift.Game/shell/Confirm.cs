@@ -17,9 +17,10 @@ public class Confirm : Behaviour
     /// <summary>Whether the question is up.</summary>
     public bool asking => gameObject.activeSelf;
 
-    public void Ask(string text, Action yes)
+    /// <summary>Asks the question of this interface text key; <paramref name="yes"/> runs if the answer is Yes.</summary>
+    public void Ask(string key, Action yes)
     {
-        question!.text = text;
+        question!.key = key;
         _yes = yes;
         gameObject.SetActive(true);
     }
@@ -39,5 +40,5 @@ public class Confirm : Behaviour
     }
 
     // The cursor is needed to answer, in a chapter as in the menu.
-    protected override void Update() => GameEngine.Current.Input.FreeCursor();
+    protected override void Update() => engine.Input.FreeCursor();
 }

@@ -4,6 +4,7 @@ using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Platform;
 using Nightgift.Engine.Sequences;
+using Nightgift.Engine.UI;
 
 namespace Nightgift.Game.Shell;
 
@@ -27,7 +28,7 @@ public class Main : Behaviour
 
     /// <summary>Asks before Exit quits; without it Exit acts at once.</summary>
     public Confirm? confirm;
-    public string exitQuestion = "Quit the game?";
+    public string exitQuestionKey = "confirm.exit";
 
     private LinkSettings? _links;
     private StoryProgress? _progress;
@@ -36,9 +37,9 @@ public class Main : Behaviour
     {
         // A chapter left through Home may still be paused.
         Time.timeScale = 1f;
-        GameEngine.Current.System.CursorLocked = false;
+        engine.System.CursorLocked = false;
         _links = Resources.Load<LinkSettings>("Config/Links");
-        _progress = StoryProgress.Of(GameEngine.Current);
+        _progress = StoryProgress.Of(engine);
         continueButton?.SetActive(_progress.Last > 0);
         chaptersMenu?.SetActive(false);
     }
@@ -90,7 +91,16 @@ public class Main : Behaviour
         if (chaptersMenu == null) return;
         var list = chaptersMenu.transform;
         for (var n = 1; n <= StoryProgress.Chapters; n++)
-            list.Find("Chapter" + n)?.gameObject.SetActive(_progress!.IsReached(n));
+        {
+            if (list.Find("Chapter" + n)?.gameObject is not { } item) continue;
+            item.SetActive(_progress!.IsReached(n));
+            // Named in the player's language, as the list opens.
+            if (item.GetComponentInChildren<Label>() is { } label)
+            {
+                label.text = engine.Texts.Format("chapters.item", n);
+                label.localised = true;
+            }
+        }
         mainMenu!.SetActive(false);
         chaptersMenu.SetActive(true);
     }
@@ -120,7 +130,7 @@ public class Main : Behaviour
     public void AskExit()
     {
         if (confirm == null) Exit();
-        else confirm.Ask(exitQuestion, Exit);
+        else confirm.Ask(exitQuestionKey, Exit);
     }
 
     private static void Open(string? url)

@@ -28,7 +28,7 @@ public class MoreOptions : Behaviour
     /// <summary>The action waiting for its key, or −1.</summary>
     public int listening = -1;
 
-    protected override void Awake() => _settings = GameSettings.Current;
+    protected override void Awake() => _settings = GameSettings.Of(engine);
 
     protected override void OnEnable()
     {
@@ -55,9 +55,9 @@ public class MoreOptions : Behaviour
 
     protected override void Update()
     {
-        GameEngine.Current.Input.FreeCursor();
+        engine.Input.FreeCursor();
         if (listening < 0) return;
-        var k = GameEngine.Current.Input.PhysicalKeyDown;
+        var k = engine.Input.PhysicalKeyDown;
         if (k == Key.None || !SettingKeys.Bindable(k) || k == Key.Escape && (Binding)listening != Binding.Pause) return;
         var action = (Binding)listening;
         listening = -1;

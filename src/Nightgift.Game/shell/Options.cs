@@ -16,12 +16,10 @@ namespace Nightgift.Game.Shell;
 /// the filter number, kept in the settings store. With <see cref="active"/> it is also a chapter's
 /// pause menu, with the same controls.
 /// </summary>
+[Instance]
 public class Options : Behaviour
 {
-    public static Options? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static Options? instance => InstanceOf<Options>();
     public GameObject? optionsPanel;
     public bool active;
     public Dropdown? langDrop;
@@ -35,20 +33,16 @@ public class Options : Behaviour
     public Slider? SliderVolume;
     /// <summary>The caption of the look-scheme button; the button calls <see cref="ToggleLook"/>.</summary>
     public Label? lookLabel;
-    public string lookMouseText = "Look: mouse";
-    public string lookDragText = "Look: drag";
+    public string lookMouseKey = "options.look.mouse";
+    public string lookDragKey = "options.look.drag";
     /// <summary>Asks before Home and Exit; without it they act at once.</summary>
     public Confirm? confirm;
-    public string homeQuestion = "Leave for the menu? The chapter starts again from its beginning.";
-    public string exitQuestion = "Quit the game?";
+    public string homeQuestionKey = "confirm.home";
+    public string exitQuestionKey = "confirm.exit";
 
     private GameSettings? _settings;
 
-    protected override void Awake()
-    {
-        instance = this;
-        _settings = GameSettings.Current;
-    }
+    protected override void Awake() => _settings = GameSettings.Of(engine);
 
     protected override void OnEnable() => _settings!.Changed += OnSettingChanged;
     protected override void OnDisable() => _settings!.Changed -= OnSettingChanged;
@@ -88,9 +82,9 @@ public class Options : Behaviour
 
     protected override void Update()
     {
-        if (optionsPanel != null && optionsPanel.activeSelf) GameEngine.Current.Input.FreeCursor();
+        if (optionsPanel != null && optionsPanel.activeSelf) engine.Input.FreeCursor();
         // Another window took the keyboard: the chapter waits under its pause menu.
-        if (active && GameEngine.Current.Input.FocusLost && !optionsPanel!.activeSelf && Time.timeScale > 0f)
+        if (active && engine.Input.FocusLost && !optionsPanel!.activeSelf && Time.timeScale > 0f)
         {
             optionsPanel.SetActive(true);
             Time.timeScale = 0f;
@@ -122,7 +116,7 @@ public class Options : Behaviour
 
     private void RefreshLook()
     {
-        if (lookLabel != null) lookLabel.text = _settings!.MouseLook ? lookMouseText : lookDragText;
+        if (lookLabel != null) lookLabel.key = _settings!.MouseLook ? lookMouseKey : lookDragKey;
     }
 
     public void PauseTheGame()
@@ -132,21 +126,27 @@ public class Options : Behaviour
         {
             optionsPanel.SetActive(false);
             Time.timeScale = 1f;
-            MovementManager.Instance!.Data!.SetActive(true);
+            ShowData(true);
         }
         else
         {
             optionsPanel.SetActive(true);
             Time.timeScale = 0f;
-            MovementManager.Instance!.Data!.SetActive(false);
+            ShowData(false);
         }
     }
 
     public void Resume()
     {
         optionsPanel!.SetActive(false);
-        MovementManager.Instance!.Data!.SetActive(true);
+        ShowData(true);
         Time.timeScale = 1f;
+    }
+
+    // A scene without the player (the end) has no in-game screen to hide or show.
+    private static void ShowData(bool shown)
+    {
+        if (Alive(MovementManager.Instance)) MovementManager.Instance!.Data?.SetActive(shown);
     }
 
     public void ResumeTheGame() { }
@@ -165,14 +165,14 @@ public class Options : Behaviour
     public void AskHome()
     {
         if (confirm == null) Home();
-        else confirm.Ask(homeQuestion, Home);
+        else confirm.Ask(homeQuestionKey, Home);
     }
 
     /// <summary>The Exit button: asks once, then <see cref="Exit"/>.</summary>
     public void AskExit()
     {
         if (confirm == null) Exit();
-        else confirm.Ask(exitQuestion, Exit);
+        else confirm.Ask(exitQuestionKey, Exit);
     }
 
     public void HandleDropDown()
@@ -195,4 +195,7 @@ public class Options : Behaviour
     }
 
     internal void UpdateBrightness() => filter?.SetFloat("_Brightness", _settings!.Brightness);
+
+    /// <summary>Singletons of a scene that has gone stay set until the next scene brings its own.</summary>
+    private static bool Alive(Behaviour? b) => b != null && b.gameObject.IsAlive;
 }

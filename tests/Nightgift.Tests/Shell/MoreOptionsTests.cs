@@ -51,7 +51,8 @@ public class MoreOptionsTests
         // Forward onto F: the two swap, so no key does two things.
         GameSettings.Of(g.Engine).Bind(Binding.Forward, Key.F);
         Assert.Equal(Key.W, GameSettings.Of(g.Engine).KeyFor(Binding.Use));
-        Assert.StartsWith("Mouse  look     F A S D  walk", ControlsHint.TextFor(true, GameSettings.Of(g.Engine)));
+        var english = g.Engine.Texts.Get(ControlsHint.MouseKey);
+        Assert.Equal("Mouse  look     F A S D  walk     Shift  sprint     Click or W  use     Esc  pause", ControlsHint.TextFor(english, GameSettings.Of(g.Engine)));
 
         // Escape while listening stops the wait and leaves the panel open; again, it closes.
         g.Tap("KeySprint");
@@ -64,12 +65,28 @@ public class MoreOptionsTests
         Assert.Equal(Key.LeftShift, GameSettings.Of(g.Engine).KeyFor(Binding.Sprint));
     }
 
-    [Fact]
-    public void The_hint_names_the_default_keys_as_it_always_has()
+    [Theory]
+    [InlineData(Nightgift.Game.Dialogue.Language.English)]
+    [InlineData(Nightgift.Game.Dialogue.Language.German)]
+    [InlineData(Nightgift.Game.Dialogue.Language.Japanese)]
+    [InlineData(Nightgift.Game.Dialogue.Language.Arabic)]
+    public void The_hint_names_the_keys_as_bound_in_every_language_and_is_the_text_itself_with_the_game_s_own(Nightgift.Game.Dialogue.Language language)
     {
         var g = new TestGame();
-        Assert.Equal(ControlsHint.MouseText, ControlsHint.TextFor(true, GameSettings.Of(g.Engine)));
-        Assert.Equal(ControlsHint.DragText, ControlsHint.TextFor(false, GameSettings.Of(g.Engine)));
+        var s = GameSettings.Of(g.Engine);
+        s.Language = language;
+        foreach (var key in new[] { ControlsHint.MouseKey, ControlsHint.DragKey })
+        {
+            var hint = g.Engine.Texts.Get(key);
+            Assert.Equal(hint, ControlsHint.TextFor(hint, s));
+        }
+        s.Bind(Binding.Use, Key.F);
+        s.Bind(Binding.Pause, Key.P);
+        var bound = ControlsHint.TextFor(g.Engine.Texts.Get(ControlsHint.MouseKey), s);
+        Assert.Contains(" F ", bound);
+        Assert.Contains("P", bound);
+        Assert.DoesNotContain(" E ", bound);
+        Assert.DoesNotContain("Esc", bound);
     }
 
     private sealed class Heard : IAudioBackend
