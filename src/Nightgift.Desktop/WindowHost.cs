@@ -32,6 +32,7 @@ internal static unsafe class WindowHost
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         Place(settings);
         var borderless = false;
         if (settings.DisplayMode == SettingKeys.DisplayBorderless) borderless = SetBorderless(true, borderless, settings);
@@ -229,6 +230,16 @@ internal static unsafe class WindowHost
         (Nightgift.Engine.Input.PadButton.LeftStick, GamepadButton.LeftThumb),
         (Nightgift.Engine.Input.PadButton.RightStick, GamepadButton.RightThumb),
     };
+
+    /// <summary>The game's icon on the window and in the task bar; a build without it keeps the system's.</summary>
+    private static void SetIcon()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Icon", "nightgift.png");
+        if (!File.Exists(file)) return;
+        var image = Raylib.LoadImage(file);
+        if (image.Width > 0) Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
 
     /// <summary>The first window fits the screen it opens on; a later one opens as the last was left.</summary>
     private static void Place(GameSettings settings)
