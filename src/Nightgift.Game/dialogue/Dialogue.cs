@@ -35,12 +35,19 @@ public class Dialogue : Behaviour
 
     protected override void Start() => FitBox(SettingKeys.ReadLanguage());
 
-    /// <summary>The box takes the height the language's tallest line needs.</summary>
+    private float _ownSize, _shownSize = -1f;
+
+    /// <summary>The box takes the height the language's tallest line needs, at the player's text size.</summary>
     private void FitBox(Language language)
     {
+        var scale = GameSettings.Of(engine).TextSize;
+        // The label's size is the language's (set by the options' font rule); the player's size is a factor on it.
+        if (text!.fontSize != _shownSize) _ownSize = text.fontSize;
+        _shownSize = _ownSize * scale;
+        text.fontSize = _shownSize;
         var box = background!.rectTransform;
         if (box == null) return;
-        var h = LanguageFonts.DialogueTextHeight(language) + boxPadding;
+        var h = LanguageFonts.DialogueTextHeight(language) * scale + boxPadding;
         if (box.sizeDelta.Y == h) return;
         box.sizeDelta = new System.Numerics.Vector2(box.sizeDelta.X, h);
         box.Invalidate();

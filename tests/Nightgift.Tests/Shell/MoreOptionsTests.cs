@@ -216,4 +216,26 @@ public class MoreOptionsTests
         Assert.True(slow > normal * 1.5, $"half speed {slow} s against {normal} s");
         Assert.True(fast < normal * 0.7, $"three times the speed {fast} s against {normal} s");
     }
+
+    [Fact]
+    public void Text_size_scales_the_dialogue_line_and_its_box_from_the_next_line_on()
+    {
+        var g = new TestGame("ReadablesTest");
+        g.Step();
+        var box = Nightgift.Game.Dialogue.Dialogue.instance!;
+        box.StartDialogue(3, 4, null);
+        g.Step();
+        var size = box.text!.fontSize;
+        var height = box.background!.rectTransform!.sizeDelta.Y;
+        GameSettings.Of(g.Engine).TextSize = 1.5f;
+        g.StepUntil(() => box.state == 2, 30);
+        g.Press(Key.Space);
+        g.Step();
+        Assert.Equal(size * 1.5f, box.text.fontSize, 3);
+        Assert.True(box.background.rectTransform!.sizeDelta.Y > height * 1.3f);
+        GameSettings.Of(g.Engine).TextSize = 1f;
+        box.StartDialogue(3, 3, null);
+        g.Step();
+        Assert.Equal(size, box.text.fontSize, 3); // back to the language's own, not drifting
+    }
 }
