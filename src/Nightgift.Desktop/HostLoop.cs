@@ -34,6 +34,9 @@ public sealed class HostLoop
     /// <summary>The pictures taken at each countdown, when asked for.</summary>
     public CountdownShots? Shots { get; }
 
+    /// <summary>The picture this frame should end in, if one is due (the countdown's, or the script's).</summary>
+    public string? TakeDueShot() => Shots?.TakeDue() ?? _script?.TakeDueShot();
+
     /// <summary>The exit code once the run is over.</summary>
     public int Code { get; private set; }
 

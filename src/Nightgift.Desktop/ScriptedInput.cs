@@ -38,10 +38,10 @@ public sealed class ScriptedInput
             var args = parts[2..];
             var need = verb switch
             {
-                "key" or "keydown" or "keyup" or "tap" or "pad" or "paddown" or "padup" => 1,
+                "key" or "keydown" or "keyup" or "tap" or "pad" or "paddown" or "padup" or "shot" => 1,
                 "click" or "joystick" or "stick" or "rstick" or "move" => 2,
                 "drag" => 5,
-                _ => throw new FormatException($"{file}:{lineNo}: unknown action '{verb}' (key, keydown, keyup, pad, paddown, padup, click, tap, drag, joystick, stick, rstick, move)"),
+                _ => throw new FormatException($"{file}:{lineNo}: unknown action '{verb}' (key, keydown, keyup, pad, paddown, padup, click, tap, drag, joystick, stick, rstick, move, shot)"),
             };
             if (args.Length != need) throw new FormatException($"{file}:{lineNo}: {verb} takes {need} argument(s)");
             if (verb is "key" or "keydown" or "keyup" && !KeyNames.TryParse(args[0], out _))
@@ -111,6 +111,7 @@ public sealed class ScriptedInput
                 case "padup": PadButtons.TryParse(a.Args[0], out var bu); input.PadEvent(bu, false); break;
                 case "joystick" or "stick": input.Stick = Clamp(F(a.Args[0]), F(a.Args[1])); break;
                 case "rstick": input.LookStick = Clamp(F(a.Args[0]), F(a.Args[1])); break;
+                case "shot": _shot = a.Args[0]; break;
                 case "move": input.MotionEvent(new Vector2(F(a.Args[0]), F(a.Args[1]))); break;
             }
         }
@@ -123,6 +124,19 @@ public sealed class ScriptedInput
         input.RawPointerPosition = at;
         input.PointerEvent(true);
         _releases.Add((now + 1e-6, () => input.PointerEvent(false)));
+    }
+
+    private string? _shot;
+
+    /// <summary>
+    /// (window) The picture a "shot FILE" line asked for, once: by real time, so it can catch what holds
+    /// game time still (a card, a dialog), as --screenshot cannot.
+    /// </summary>
+    public string? TakeDueShot()
+    {
+        var s = _shot;
+        _shot = null;
+        return s;
     }
 
     public bool Finished => _next >= _actions.Count && _releases.Count == 0 && _drag == null;

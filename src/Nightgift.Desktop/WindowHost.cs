@@ -123,7 +123,7 @@ internal static unsafe class WindowHost
                     new Rectangle(0, 0, engine.ScreenWidth, engine.ScreenHeight), Vector2.Zero, 0, new Color(255, 255, 255, (int)(Math.Clamp(v, 0, 1) * 255)));
             if (!floor) ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
             while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1) Screenshot(engine, shots.Dequeue().Item2);
-            if (loop.Shots?.TakeDue() is { } due) Screenshot(engine, due);
+            if (loop.TakeDueShot() is { } due) Screenshot(engine, due);
             Raylib.EndDrawing();
             stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime, floor, scene.Draws, scene.Triangles);
         }

@@ -30,6 +30,6 @@ public sealed class FocusScope : Behaviour
         onCancel.Invoke();
     }
 
-    protected override void OnEnable() => GameEngine.Current.UI.OpenScope(this);
-    protected override void OnDisable() => GameEngine.Current.UI.CloseScope(this);
+    protected override void OnEnable() => engine.UI.OpenScope(this);
+    protected override void OnDisable() => engine.UI.CloseScope(this);
 }

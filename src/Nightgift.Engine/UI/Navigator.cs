@@ -21,6 +21,7 @@ internal sealed class Navigator
     private readonly List<FocusScope> _scopes = new();
     private readonly List<GameObject> _candidates = new();
     private FocusScope? _scopeOfFocus;
+    private bool _auto;
     private Vector2 _heldDirection;
     private double _nextRepeat;
 
@@ -55,6 +56,7 @@ internal sealed class Navigator
         if (top == null || !Under(widget, top.gameObject) || !CanFocus(widget)) return;
         SetFocus(widget);
         Visible = false;
+        _auto = false;
     }
 
     public void Tick()
@@ -70,8 +72,12 @@ internal sealed class Navigator
             // Covered or closed, a level remembers where it was, so backing out returns there.
             if (_scopeOfFocus is { } was && was != top && Focused != null) was.remembered = Focused;
             _scopeOfFocus = top;
-            SetFocus(Usable(top.remembered, top) ?? First(top));
+            var back = Usable(top.remembered, top);
+            SetFocus(back ?? First(top));
+            _auto = back == null;
         }
+        // A level's own first choice that shows up late (a card's X) takes the focus the player has not moved.
+        else if (_auto && top.first != null && top.first != Focused && Usable(top.first, top) != null) SetFocus(top.first);
 
         var input = _engine.Input;
         if (input.AnyKeyDown(Key.Escape) && top.HasCancel)
@@ -124,6 +130,7 @@ internal sealed class Navigator
     private void Move(FocusScope top, Vector2 dir)
     {
         Visible = true;
+        _auto = false;
         if (dir.Y == 0 && Focused?.GetComponent<Slider>() is { interactable: true } slider)
         {
             slider.value += dir.X * SliderStep;
@@ -151,6 +158,7 @@ internal sealed class Navigator
     private void Step(FocusScope top, int by)
     {
         Visible = true;
+        _auto = false;
         Collect(top);
         if (_candidates.Count == 0) return;
         var i = Focused != null ? _candidates.IndexOf(Focused) : -1;

@@ -196,4 +196,32 @@ public class MenuNavigationTests
         input.BeginFrame();
         Assert.False(input.GetKeyDown(Key.Escape));
     }
+
+    [Fact]
+    public void An_advertisement_card_and_a_platform_dialog_answer_to_keys_alone()
+    {
+        var g = new TestGame("Main", Directory.CreateTempSubdirectory("nightgift-nav-").FullName, AdsHarness.ServicesFile(fill: 1));
+        // Over the menu an opening advertisement comes up by itself once one has loaded.
+        g.StepUntil(() => g.World.FindActiveByName("AdClose") != null, 20);
+        g.Step();
+        Assert.Equal("AdClose", Focused(g));
+        g.Press(Key.Return);
+        Assert.Null(g.World.FindActiveByName("AdClose"));
+        g.Step();
+        Assert.Equal("Play", Focused(g)); // the menu has its keys again
+
+        var file = Path.Combine(Directory.CreateTempSubdirectory("nightgift-nav-").FullName, "services.yaml");
+        File.WriteAllText(file, "ads: { fill: 0 }\nplatform: { answerSeconds: 0.1 }\ntracking: { prompt: true, answer: ask }\n");
+        var d = new TestGame(null, null, file);
+        d.Engine.Scenes.LoadNow("CountdownTest");
+        d.Step(2);
+        var tracking = Nightgift.Engine.Platform.Services.PlatformServices.For(d.Engine).Tracking.Dialog!;
+        Assert.True(tracking.IsOpen);
+        Assert.NotNull(d.Engine.UI.Focused);
+        d.Press(Key.Right);
+        d.Press(Key.Return);
+        Assert.False(tracking.IsOpen);
+        // The second button, "Allow", chosen by Right and Return.
+        Assert.Equal(Nightgift.Engine.Platform.Services.TrackingStatus.Authorized, Nightgift.Engine.Platform.Services.PlatformServices.For(d.Engine).Tracking.Status);
+    }
 }
