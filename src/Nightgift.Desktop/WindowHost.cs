@@ -21,7 +21,8 @@ internal static unsafe class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DriverHeap.KeepFrameMemory();
         var settings = GameSettings.Of(engine);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // The window is single sampled: the camera's image takes the samples (see MultisampleImage).
+        var flags = ConfigFlags.ResizableWindow;
         var vsync = cl.VSync && settings.VSync;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -110,6 +111,7 @@ internal static unsafe class WindowHost
             {
                 // Image effects run after the camera renders, also while the game is paused. The floor
                 // takes the same images and passes, each through the default shader.
+                effects.Samples = SettingKeys.ReadAntialiasing() == SettingKeys.AntialiasingMsaa4 ? 4 : 1;
                 var withEffects = effects.Begin(cam, engine.ScreenWidth, engine.ScreenHeight);
                 vignetteDrawn = withEffects && effects.DrawsVignette;
                 if (floor) scene.DrawFloor(engine, cam, engine.ScreenWidth, engine.ScreenHeight);

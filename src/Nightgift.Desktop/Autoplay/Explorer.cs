@@ -39,6 +39,9 @@ internal sealed class Explorer
     // The moment being explored: its scene and event, when it ends, and the leg under way.
     private (string Scene, int Event) _moment = ("", -1);
     private double _until;
+    // The way he wandered, to walk back along once the moment is over: the story goes on from where it left him.
+    private readonly List<Vector3> _crumbs = new();
+    private double _homeBy, _crumbAt;
     private Leg? _leg;
     private int _stillLegs;
     // Where he has been in this scene, in cells of a unit: a curious player goes where he has not.
@@ -115,6 +118,7 @@ internal sealed class Explorer
         _fellSaid = true;
         Falls++;
         _until = Now;
+        _stillLegs = 0;
         if (_leg != null) { _hands.ReleaseWalk(); _leg = null; }
     }
 
@@ -193,15 +197,20 @@ internal sealed class Explorer
             _until = Now + 15 + _random.NextDouble() * 15;
             _leg = null;
             _stillLegs = 0;
+            _crumbs.Clear();
+            _crumbs.Add(movement.rb.transform.position);
+            _homeBy = double.NaN;
             Moments++;
         }
-        if (Now >= _until || _stuckSaid)
+        var feet = movement.rb.transform.position;
+        // A moment that ends with him held fast runs on until every way out has been tried.
+        if ((Now >= _until && _stillLegs == 0) || _stuckSaid)
         {
             if (_leg != null) { _hands.ReleaseWalk(); _hands.Hold(Key.LeftShift, false); _hands.EndLook(); _leg = null; }
-            return false;
+            return !_stuckSaid && Home(feet, movement, frame);
         }
         Seconds += frame * _engine.Time.timeScale;
-        var feet = movement.rb.transform.position;
+        if (Vector3.Distance(feet, _crumbs[^1]) > 0.5f) _crumbs.Add(feet);
         _leg ??= Choose(feet, movement);
         if (Walk(_leg, feet, movement, frame)) return true;
         // The leg is over: was he able to move at all?
@@ -217,6 +226,27 @@ internal sealed class Explorer
                 $"autoplay: explore: stuck for good in {_scene} at event {eventIndex}, at ({feet.X:0.00}, {feet.Y:0.00}, {feet.Z:0.00}): {_stillLegs} walks forwards, backwards and sideways moved him nowhere"));
         }
         _leg = null;
+        return true;
+    }
+
+    /// <summary>Back along the way he wandered, crumb by crumb; false once there (or when the way back is lost).</summary>
+    private bool Home(Vector3 feet, PlayerMovement movement, float frame)
+    {
+        if (double.IsNaN(_homeBy)) { _homeBy = Now + 30; _crumbAt = Now; }
+        while (_crumbs.Count > 0 && Vector3.Distance(Goal.Flat(feet), Goal.Flat(_crumbs[^1])) < 0.3f) { _crumbs.RemoveAt(_crumbs.Count - 1); _crumbAt = Now; }
+        // A crumb he cannot get back to (something moved in the way): the one before it.
+        if (_crumbs.Count > 0 && Now - _crumbAt > 2) { _crumbs.RemoveAt(_crumbs.Count - 1); _crumbAt = Now; }
+        if (_crumbs.Count == 0 || Now > _homeBy)
+        {
+            _crumbs.Clear();
+            _hands.ReleaseWalk();
+            _hands.EndLook();
+            return false;
+        }
+        var to = _crumbs[^1] - feet;
+        var err = Walker.Wrap(MathF.Atan2(to.X, to.Z) * 180f / MathF.PI - movement.mouseY);
+        _hands.Look(err, Walker.Wrap(8f - movement.mouseX), frame);
+        _hands.Hold(Key.W, MathF.Abs(err) < 35f);
         return true;
     }
 

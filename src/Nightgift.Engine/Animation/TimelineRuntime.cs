@@ -79,7 +79,7 @@ internal static class TimelinePaths
     /// <summary>An object of the running scene by scene path ("Root/Child"), active or not.</summary>
     public static GameObject? Find(string path, GameEngine engine) => ContentPaths.Find(path, null, engine.World.RootObjects);
 
-    public static string? ResolveListener(TimelineListener l, Func<string, GameObject?> find, out SceneEvent.Listener? listener) =>
+    public static string? ResolveListener(ListenerSpec l, Func<string, GameObject?> find, out SceneEvent.Listener? listener) =>
         ContentPaths.ResolveListener(find(l.target), l.target, l.component, l.method, l.arg, l.enabled, out listener) is { } problem
             ? (problem.StartsWith("calls ", StringComparison.Ordinal) ? "a listener " + problem : problem) : null;
 }

@@ -87,6 +87,11 @@ public sealed class GameEngine : IDisposable
     public Text.InterfaceTexts Texts { get; }
     public MainThreadQueue MainThread { get; }
     public bool TraceEvents { get; set; }
+
+    /// <summary>The simulated services' settings file, read the first time a service asks.</summary>
+    public ServicesFile ServicesFile => _servicesFile ??= new ServicesFile(this);
+    private ServicesFile? _servicesFile;
+
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 

@@ -16,8 +16,8 @@ public class NotificationSettings : Behaviour
 
     public AdSettings? adSettings;
 
-    // The schedule is rebuilt once per launch, after the channel is there.
-    private static GameEngine? _scheduledFor;
+    // The schedule is rebuilt once per launch, after the channel is there; the copy in use lives as long as the game.
+    private bool _scheduled;
 
     private static NotificationService Service => PlatformServices.For(GameEngine.Current).Notifications;
 
@@ -36,8 +36,8 @@ public class NotificationSettings : Behaviour
         if (adSettings is not { usePushNotifications: true }) return;
         Log.Info("Initialize Notification");
         SetChannel("channel_id", "Default Channel", "Generic notifications", 3);
-        if (_scheduledFor == GameEngine.Current) return;
-        _scheduledFor = GameEngine.Current;
+        if (_scheduled) return;
+        _scheduled = true;
         OfflineNotification.OnSDKStart();
     }
 

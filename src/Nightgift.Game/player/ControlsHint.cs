@@ -77,6 +77,12 @@ public class ControlsHint : Behaviour
                 label.localised = true;
             }
         }
+        else if (BoxUp())
+        {
+            // The dialogue box has the bottom of the screen; the hint waits under it, unseen.
+            SetAlpha(0f);
+            return;
+        }
         else shownFor += Time.deltaTime;
         var end = fadeIn + hold + fadeOut;
         if (shownFor >= end)
@@ -87,6 +93,8 @@ public class ControlsHint : Behaviour
         }
         SetAlpha(shownFor < fadeIn ? shownFor / fadeIn : shownFor < fadeIn + hold ? 1f : (end - shownFor) / fadeOut);
     }
+
+    private static bool BoxUp() => Dialogue.Dialogue.instance is { } box && box.gameObject.IsAlive && box.background is { enabled: true };
 
     private static bool PlayerFree()
     {

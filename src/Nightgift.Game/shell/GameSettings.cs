@@ -89,6 +89,13 @@ public sealed class GameSettings
 
     public bool MouseLook => Look == SettingKeys.LookMouse;
 
+    /// <summary><see cref="SettingKeys.AntialiasingOff"/> or <see cref="SettingKeys.AntialiasingMsaa4"/>; anything else reads as the default.</summary>
+    public int Antialiasing
+    {
+        get => Store.GetInt(SettingKeys.Antialiasing, SettingKeys.AntialiasingDefault) is var v && v is SettingKeys.AntialiasingOff or SettingKeys.AntialiasingMsaa4 ? v : SettingKeys.AntialiasingDefault;
+        set => SetInt(SettingKeys.Antialiasing, value is SettingKeys.AntialiasingOff or SettingKeys.AntialiasingMsaa4 ? value : SettingKeys.AntialiasingDefault);
+    }
+
     /// <summary>Master volume, 0..1.</summary>
     public float Volume { get => Get(VolumeRange); set => Set(VolumeRange, value); }
 

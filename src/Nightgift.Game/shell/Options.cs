@@ -23,7 +23,6 @@ public class Options : Behaviour
     public GameObject? optionsPanel;
     public bool active;
     public Dropdown? langDrop;
-    public FontAsset? latin, arabic, korean, japanese, chinese, russian, thai, persian;
     public SceneEvent langChangedCallback = new();
     public Material? filter;
     public Slider? SliderSen;
@@ -189,9 +188,9 @@ public class Options : Behaviour
         var box = GameObject.Find("Dialogue");
         var label = box?.GetComponentInChildren<Label>();
         if (label == null) return;
-        var rule = LanguageFonts.For(langDrop != null ? (Language)langDrop.value : _settings!.Language);
-        label.font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
-        label.fontSize = rule.DialogueSize;
+        var language = langDrop != null ? (Language)langDrop.value : _settings!.Language;
+        label.font = FontSet.Of(language);
+        label.fontSize = LanguageTable.For(language).DialogueSize;
     }
 
     internal void UpdateBrightness() => filter?.SetFloat("_Brightness", _settings!.Brightness);

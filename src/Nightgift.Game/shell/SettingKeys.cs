@@ -34,6 +34,15 @@ public static class SettingKeys
     public const int LookDrag = 1;
     public const int LookDefault = LookMouse;
 
+    /// <summary>
+    /// Smoothing of the 3D image's edges: <see cref="AntialiasingOff"/>, or four samples a pixel
+    /// (<see cref="AntialiasingMsaa4"/>, the default). Read by the window each frame.
+    /// </summary>
+    public const string Antialiasing = "antialiasing";
+    public const int AntialiasingOff = 0;
+    public const int AntialiasingMsaa4 = 1;
+    public const int AntialiasingDefault = AntialiasingMsaa4;
+
     /// <summary>Master volume, 0..1, applied by the audio host.</summary>
     public const string Volume = "volume";
     public const float VolumeDefault = 1f;
@@ -106,6 +115,8 @@ public static class SettingKeys
     public static float ReadBrightness() => S.Brightness;
     public static float ReadVolume() => S.Volume;
     public static int ReadFilter() => S.Filter;
+    public static int ReadAntialiasing() => S.Antialiasing;
+    public static void WriteAntialiasing(int v) => S.Antialiasing = v;
     public static int ReadLook() => S.Look;
     public static Language ReadLanguage() => S.Language;
     public static bool StoredLanguageIsValid() => S.StoredLanguageIsValid;

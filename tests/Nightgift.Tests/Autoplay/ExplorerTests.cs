@@ -52,6 +52,26 @@ public class ExplorerTests
 
     [Theory]
     [InlineData(1)]
+    [InlineData(5)]
+    public void A_body_held_fast_where_he_stands_is_reported_stuck_for_good_and_the_chapter_unfinished(int seed)
+    {
+        // The rooms closed, and a box round the spot he starts on, a hair wider than he is.
+        var caged = Closed() + """
+              - { name: CageN, position: [0, 1, 0.36], scale: [0.8, 2, 0.1], components: [BoxCollider] }
+              - { name: CageS, position: [0, 1, -0.36], scale: [0.8, 2, 0.1], components: [BoxCollider] }
+              - { name: CageE, position: [0.36, 1, 0], scale: [0.1, 2, 0.8], components: [BoxCollider] }
+              - { name: CageW, position: [-0.36, 1, 0], scale: [0.1, 2, 0.8], components: [BoxCollider] }
+
+            """;
+        var (code, trace) = Explore(caged, seed);
+        Assert.True(code == 1, $"seed {seed}: exit code {code}; the trace ends '{trace[^1]}'");
+        Assert.Single(trace, l => l.Contains(" error autoplay: explore: stuck for good in HoledRoom at event 0, at ("));
+        Assert.DoesNotContain(trace, l => l.Contains("explore: fell") || l.Contains("explore: outside"));
+        Assert.Matches(@" error autoplay: stuck in HoledRoom at event 0: ", trace[^1]);
+    }
+
+    [Theory]
+    [InlineData(1)]
     [InlineData(2)]
     public void The_same_rooms_closed_are_explored_and_played_to_the_end_cleanly(int seed)
     {
