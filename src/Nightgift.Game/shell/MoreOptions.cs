@@ -17,11 +17,8 @@ public class MoreOptions : Behaviour
     public Label? invertLabel, displayLabel, vsyncLabel;
     /// <summary>The captions of the key buttons, in the order of <see cref="Binding"/>.</summary>
     public List<Label> keyLabels = new();
-    public string onText = "on", offText = "off";
-    public string invertText = "Invert Y: {0}", vsyncText = "VSync: {0}";
-    public string windowText = "Display: window", borderlessText = "Display: full screen";
-    public string listeningText = "press a key…";
-    public string[] actionTexts = { "Forward", "Back", "Left", "Right", "Use", "Go on", "Sprint", "Pause" };
+    /// <summary>The interface texts naming the actions, in the order of <see cref="Binding"/>.</summary>
+    public string[] actionKeys = { "action.forward", "action.back", "action.left", "action.right", "action.use", "action.goon", "action.sprint", "action.pause" };
 
     private GameSettings? _settings;
 
@@ -42,6 +39,7 @@ public class MoreOptions : Behaviour
         listening = -1;
     }
 
+    // A language chosen meanwhile renames the keys' buttons too.
     private void OnSettingChanged(string key) => Refresh();
 
     public void Open() => gameObject.SetActive(true);
@@ -94,13 +92,15 @@ public class MoreOptions : Behaviour
         voice?.SetValueWithoutNotify(s.VoiceVolume);
         textSize?.SetValueWithoutNotify(Unlerp(SettingKeys.TextSizeMin, SettingKeys.TextSizeMax, s.TextSize));
         typingSpeed?.SetValueWithoutNotify(Unlerp(SettingKeys.TypingSpeedMin, SettingKeys.TypingSpeedMax, s.TypingSpeed));
-        if (invertLabel != null) invertLabel.text = string.Format(invertText, s.InvertY ? onText : offText);
-        if (vsyncLabel != null) vsyncLabel.text = string.Format(vsyncText, s.VSync ? onText : offText);
-        if (displayLabel != null) displayLabel.text = s.DisplayMode == SettingKeys.DisplayBorderless ? borderlessText : windowText;
-        for (var i = 0; i < keyLabels.Count && i < actionTexts.Length; i++)
+        if (invertLabel != null) invertLabel.key = s.InvertY ? "more.invert.on" : "more.invert.off";
+        if (vsyncLabel != null) vsyncLabel.key = s.VSync ? "more.vsync.on" : "more.vsync.off";
+        if (displayLabel != null) displayLabel.key = s.DisplayMode == SettingKeys.DisplayBorderless ? "more.fullscreen" : "more.window";
+        var texts = engine.Texts;
+        for (var i = 0; i < keyLabels.Count && i < actionKeys.Length; i++)
         {
-            var key = i == listening ? listeningText : SettingKeys.KeyName(s.KeyFor((Binding)i));
-            keyLabels[i].text = actionTexts[i] + ": " + key;
+            var key = i == listening ? texts.Get("more.listening") : SettingKeys.KeyName(s.KeyFor((Binding)i));
+            keyLabels[i].text = texts.Format("more.key", texts.Get(actionKeys[i]), key);
+            keyLabels[i].localised = true;
         }
     }
 
