@@ -224,4 +224,30 @@ public class MenuNavigationTests
         // The second button, "Allow", chosen by Right and Return.
         Assert.Equal(Nightgift.Engine.Platform.Services.TrackingStatus.Authorized, Nightgift.Engine.Platform.Services.PlatformServices.For(d.Engine).Tracking.Status);
     }
+
+    [Fact]
+    public void Losing_the_window_s_focus_pauses_a_chapter_and_lets_go_of_the_keys_held()
+    {
+        var g = new TestGame("ReadablesTest");
+        g.Step();
+        var menu = Options.instance!;
+        g.Engine.Input.KeyEvent(Key.W, true);
+        g.Step();
+        Assert.True(g.Engine.Input.GetKey(Key.W));
+        g.Engine.Input.FocusEvent(false);
+        g.Step();
+        Assert.True(menu.optionsPanel!.activeSelf);
+        Assert.Equal(0f, g.Engine.Time.timeScale);
+        Assert.False(g.Engine.Input.GetKey(Key.W)); // its release went to another window
+        g.Engine.Input.FocusEvent(true);
+        g.Step(3);
+        Assert.True(menu.optionsPanel.activeSelf); // back, the player finds the pause menu and resumes
+
+        // In the menu there is nothing to pause.
+        var m = Menu();
+        m.Engine.Input.FocusEvent(false);
+        m.Step();
+        Assert.Equal(1f, m.Engine.Time.timeScale);
+        Assert.NotNull(m.World.FindActiveByName("MainMenu"));
+    }
 }
