@@ -59,7 +59,10 @@ public class MenuNavigationTests
     {
         var (down, up, go, back, left, right) = (keys[0], keys[1], keys[2], keys[3], keys[4], keys[5]);
         var pause = hands == "keys" ? "key Escape" : keys[6];
-        var g = Menu();
+        // From the start: the splash hands over to the menu by itself.
+        var g = new TestGame("Splash", Directory.CreateTempSubdirectory("nightgift-nav-").FullName, AdsHarness.ServicesFile(fill: 0));
+        g.StepUntil(() => g.Engine.Scenes.ActiveSceneName == "Main", 10);
+        g.Step(2);
 
         // The menu opens on Play (nothing to continue yet), with its focus shown.
         Assert.Equal("Play", Focused(g));
