@@ -34,12 +34,10 @@ public sealed class FrameStats
         }
         else _framesCounted++;
         _allocEnd = GC.GetAllocatedBytesForCurrentThread();
-        if (!floor)
-        {
-            _draws += draws;
-            _triangles += triangles;
-            _drawnFrames++;
-        }
+        // The floor draws what the scene draws, so its frames count alike.
+        _draws += draws;
+        _triangles += triangles;
+        _drawnFrames++;
         if (floor)
         {
             if (_floorMs.Count < _floorMs.Capacity) _floorMs.Add(frameMs);

@@ -25,6 +25,12 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
     /// </summary>
     public const float ImageScale = 0.75f;
 
+    /// <summary>Samples a pixel of the camera's image: 4 smooths the edges of the 3D, 1 is none.</summary>
+    public int Samples { get; set; } = 4;
+
+    private MultisampleImage? _multisample;
+    private bool _multisampleTried, _multisampled;
+
     /// <summary>Whether the effects of the frame begun last draw the scene's vignette themselves.</summary>
     public bool DrawsVignette { get; private set; }
 
@@ -41,7 +47,8 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
         height = Math.Max(1, (int)MathF.Round(height * ImageScale));
         _pool.Resize(width, height);
         _scene = _pool.Get(width, height);
-        Raylib.BeginTextureMode(Tex(_scene));
+        _multisampled = Samples > 1 && Multisample() is { } ms && ms.Begin(width, height);
+        if (!_multisampled) Raylib.BeginTextureMode(Tex(_scene));
         return true;
     }
 
@@ -54,7 +61,8 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
     public void End(Action<Exception> onError, bool plain = false)
     {
         _plain = plain;
-        Raylib.EndTextureMode();
+        if (_multisampled) _multisample!.ResolveInto(Tex(_scene!));
+        else Raylib.EndTextureMode();
         var source = _scene!;
         for (var i = 0; i < _effects.Count; i++)
         {
@@ -66,6 +74,16 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
             source = dest;
         }
         _scene = null;
+    }
+
+    private MultisampleImage? Multisample()
+    {
+        if (!_multisampleTried)
+        {
+            _multisampleTried = true;
+            _multisample = MultisampleImage.TryCreate(4);
+        }
+        return _multisample;
     }
 
     public RenderImage GetTemporary(int width, int height) => _pool.Get(width, height);
@@ -151,6 +169,7 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
     public void Dispose()
     {
         _pool.Dispose();
+        _multisample?.Dispose();
         foreach (var s in _shaders.Values) if (s.Id != 0) Raylib.UnloadShader(s);
     }
 }

@@ -53,7 +53,10 @@ internal sealed class Hands
         Hold(Key.D, false);
     }
 
-    /// <summary>Clicks the centre of an active widget of that name; false when there is none.</summary>
+    /// <summary>
+    /// Clicks the centre of an active widget found by its object name (never by its caption, which is in
+    /// the player's language); false when there is none.
+    /// </summary>
     public bool Click(string widget)
     {
         var c = _engine.UI.WidgetCentre(widget);

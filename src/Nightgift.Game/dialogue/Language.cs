@@ -34,13 +34,6 @@ public static class Languages
 {
     public const int Count = (int)Language.Persian + 1;
 
-    /// <summary>The gettext code of each language's interface text file, in the order of the enum.</summary>
-    public static readonly string[] Codes =
-    [
-        "en", "vi", "zh_CN", "pt_BR", "sr@latin", "ar", "hu", "pl", "id", "es", "tr",
-        "ko", "ja", "fr", "it", "de", "ru", "uk", "fil", "th", "nl", "fa",
-    ];
-
     /// <summary>Arabic and Persian are written right to left and get translated speaker labels.</summary>
-    public static bool IsRightToLeft(Language language) => language is Language.Arabic or Language.Persian;
+    public static bool IsRightToLeft(Language language) => LanguageTable.For(language).RightToLeft;
 }

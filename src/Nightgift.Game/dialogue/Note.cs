@@ -22,7 +22,6 @@ public class Note : Behaviour
     [Required] public GameObject? note;
     [Required] public Label? text;
     [Required] public InteractObject? fridge;
-    public FontAsset? latin, arabic, korean, japanese, chinese, russian, thai, persian;
     public bool reading;
     public bool first;
 
@@ -67,7 +66,7 @@ public class Note : Behaviour
     public void UpdateTextFont()
     {
         var rule = LanguageFonts.For(SettingKeys.ReadLanguage());
-        text!.font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
+        text!.font = FontSet.Of(SettingKeys.ReadLanguage());
         text.fontStyle = rule.LetterStyle;
         text.fontSize = rule.LetterSize;
     }

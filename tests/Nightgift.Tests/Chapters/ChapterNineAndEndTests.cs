@@ -78,6 +78,12 @@ public class ChapterNineAndEndTests
         game.Tap("Resume");
         Assert.False(panel.activeInHierarchy);
         Assert.Equal(1f, game.Engine.Time.timeScale);
+        // The on-screen button opens the same panel.
+        game.Tap("PauseButton");
+        Assert.True(panel.activeInHierarchy);
+        Assert.Equal(0f, game.Engine.Time.timeScale);
+        game.Tap("Resume");
+        Assert.Equal(1f, game.Engine.Time.timeScale);
 
         // The rating prompt over the credits, answered; then End at the cutscene's last signal, on time.
         game.StepUntil(() => review.Dialog is { IsOpen: true }, 30);
