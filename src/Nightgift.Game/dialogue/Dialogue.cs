@@ -118,12 +118,13 @@ public class Dialogue : Behaviour
         body = MathF.Ceiling(body);
 
         var last = layout.LineCount - 1;
-        float start = float.MaxValue, end = float.MinValue;
+        float start = float.MaxValue, end = float.MinValue, baseline = 0f;
         foreach (var g in layout.ShapedGlyphs)
         {
             if (g.Line != last) continue;
             start = MathF.Min(start, g.PenX);
             end = MathF.Max(end, g.PenX + g.Advance);
+            baseline = g.BaselineY;
         }
         if (start > end) start = end = 0f;
         start /= scale;
@@ -133,7 +134,8 @@ public class Dialogue : Behaviour
         // The mark may stand in the side inset, not past the box's rounded edge.
         var room = inset - 6f;
         var rtl = language.RightToLeft;
-        var rowCentre = layout.ContentHeight / scale - layout.LineHeight / scale * 0.5f;
+        // Level with the middle of the last row's small letters, whatever the script's line height.
+        var rowCentre = baseline > 0f ? baseline / scale - text.fontSize * 0.3f : layout.ContentHeight / scale - layout.LineHeight / scale * 0.5f;
         // The mark's place beside the last row, label-local (y down from the text's top).
         var left = rtl ? start - gap - w : end + gap;
         var top = rowCentre - h * 0.5f;
