@@ -37,6 +37,9 @@ public class Dialogue : Behaviour
     /// <summary>Where the go-on mark's centre belongs for the line on screen: box-local canvas units from its bottom-left corner.</summary>
     public Vector2 goOnCentre { get; private set; }
 
+    /// <summary>Whether the line on screen reads right to left (it keeps its language when the player picks another).</summary>
+    public bool goOnRightToLeft { get; private set; }
+
     protected override void Update()
     {
         if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0)) && Time.timeScale > 0f)
@@ -133,7 +136,7 @@ public class Dialogue : Behaviour
         var (w, h) = (goOnSize.X, goOnSize.Y);
         // The mark may stand in the side inset, not past the box's rounded edge.
         var room = inset - 6f;
-        var rtl = language.RightToLeft;
+        var rtl = goOnRightToLeft = language.RightToLeft;
         // Level with the middle of the last row's small letters, whatever the script's line height.
         var rowCentre = baseline > 0f ? baseline / scale - text.fontSize * 0.3f : layout.ContentHeight / scale - layout.LineHeight / scale * 0.5f;
         // The mark's place beside the last row, label-local (y down from the text's top).
