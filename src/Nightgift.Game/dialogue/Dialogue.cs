@@ -40,6 +40,16 @@ public class Dialogue : Behaviour
     /// <summary>Whether the line on screen reads right to left (it keeps its language when the player picks another).</summary>
     public bool goOnRightToLeft { get; private set; }
 
+    private float _ownSize, _shownSize = -1f;
+
+    /// <summary>The player's text size: a factor on the size the language's rule gave the label.</summary>
+    private void ApplyTextSize()
+    {
+        if (text!.fontSize != _shownSize) _ownSize = text.fontSize;
+        _shownSize = _ownSize * GameSettings.Of(engine).TextSize;
+        text.fontSize = _shownSize;
+    }
+
     protected override void Update()
     {
         if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0)) && Time.timeScale > 0f)
@@ -63,6 +73,7 @@ public class Dialogue : Behaviour
             var role = code == null ? "SON" : GetRole(code);
             state = 1;
             var language = LanguageTable.For(SettingKeys.ReadLanguage());
+            ApplyTextSize();
             var shown = language.SpeakerLabel(role);
             var clips = VoicePaths.For(role);
             for (var k = 0; k < line.Length; k++)
@@ -180,7 +191,9 @@ public class Dialogue : Behaviour
 
     private WaitSeconds CharWait()
     {
-        if (_charWait == null || _charWait.Duration != loadSpeed) _charWait = new WaitSeconds(loadSpeed);
+        // The player's typing speed is a factor on the box's own pace (1 by default).
+        var d = loadSpeed / GameSettings.Of(engine).TypingSpeed;
+        if (_charWait == null || _charWait.Duration != d) _charWait = new WaitSeconds(d);
         return _charWait;
     }
 
@@ -202,16 +215,19 @@ public class Dialogue : Behaviour
     public static string GetRolePersian(string role) => LanguageTable.For(Language.Persian).SpeakerLabel(role);
 
     /// <summary>The three voice clip paths of each label, built once so typing allocates no paths.</summary>
-    private static class VoicePaths
+    internal static class VoicePaths
     {
         private static readonly Dictionary<string, string[]> Paths = new();
 
         public static string[] For(string role)
         {
-            if (Paths.TryGetValue(role, out var p)) return p;
-            p = new[] { "Sounds/Voice/" + role + "1", "Sounds/Voice/" + role + "2", "Sounds/Voice/" + role + "3" };
-            Paths[role] = p;
-            return p;
+            lock (Paths)
+            {
+                if (Paths.TryGetValue(role, out var p)) return p;
+                p = new[] { "Sounds/Voice/" + role + "1", "Sounds/Voice/" + role + "2", "Sounds/Voice/" + role + "3" };
+                Paths[role] = p;
+                return p;
+            }
         }
     }
 }

@@ -5,6 +5,7 @@ using Xunit;
 namespace Nightgift.Tests.Player;
 
 /// <summary>The line naming the controls, the first time the player is free in a session.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class ControlsHintTests
 {
     private static Nightgift.Engine.UI.Label Label(PlayerRoom room) => room.Get<ControlsHint>("ControlsHint").label!;
