@@ -155,7 +155,8 @@ public sealed class AudioTrack : TimelineTrack
     internal override string? Check(GameObject target)
     {
         if (target.GetComponent<AudioSource>() == null) return $"'{this.target}' has no AudioSource";
-        if (clipPath.Length > 0 && clip == null) return $"no sound '{clipPath}'";
+        // A sound that is there but damaged was warned about as it loaded, and plays silence; only a missing one is broken content.
+        if (clipPath.Length > 0 && clip == null && Core.GameEngine.Current.Resources.Find(clipPath, ".wav") == null) return $"no sound '{clipPath}'";
         return null;
     }
 

@@ -104,6 +104,20 @@ public sealed class GameEngine : IDisposable
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
+    private readonly Dictionary<Type, object> _owned = new();
+
+    /// <summary>
+    /// An object the game keeps for the life of this engine, one of each type (its settings, its
+    /// progress): made by <paramref name="make"/> the first time it is asked for, the same one after.
+    /// </summary>
+    public T Own<T>(Func<GameEngine, T> make) where T : class
+    {
+        if (_owned.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = make(this);
+        _owned[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Runs one frame of <paramref name="realSeconds"/> real time, in the contract's order.</summary>
     public void Step(float realSeconds)
     {

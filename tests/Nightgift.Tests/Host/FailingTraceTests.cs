@@ -60,6 +60,15 @@ public class FailingTraceTests
         Assert.Equal("Nightgift: the trace cannot be written to trace.txt (No space left on device); the game goes on without it.", line.TrimEnd());
     }
 
+    [Theory]
+    [InlineData("one line", "1.500 error one line")]
+    [InlineData("While parsing a mapping,\n  did not find the expected key.\r\n\n(Line: 3)", "1.500 error While parsing a mapping, did not find the expected key. (Line: 3)")]
+    [InlineData("ends with a break\n", "1.500 error ends with a break")]
+    public void An_entry_whose_text_spans_lines_is_one_trace_line(string text, string line)
+    {
+        Assert.Equal(line, new LogEntry(1.5, "error", text).Format());
+    }
+
     private static string WriteServices()
     {
         var f = Path.Combine(Directory.CreateTempSubdirectory("nightgift-").FullName, "services.yaml");
