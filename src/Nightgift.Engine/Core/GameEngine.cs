@@ -36,11 +36,20 @@ public sealed class EngineOptions
 /// <summary>
 /// One running game: the clock, the object world, input, content, settings and the platform
 /// services, stepped a frame at a time by a host. <see cref="Current"/> is the engine that
-/// behaviour code talks to through the static views (Time, Input, Log, ...).
+/// behaviour code talks to through the static views (Time, Input, Log, ...): the last one made or
+/// stepped in this flow of control.
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
-    public static GameEngine Current { get; private set; } = null!;
+    // Each flow of control has its own: tests run games side by side, each on its own threads.
+    private static readonly AsyncLocal<GameEngine?> CurrentHere = new();
+
+    public static GameEngine Current
+    {
+        get => CurrentHere.Value!;
+        // Set only when it changes: setting it builds a new context, and a frame allocates nothing.
+        private set { if (!ReferenceEquals(CurrentHere.Value, value)) CurrentHere.Value = value; }
+    }
 
     public GameEngine(EngineOptions options)
     {

@@ -42,17 +42,17 @@ public sealed class UISystem
     {
         get
         {
-            if (!_sorted) { _canvases.Sort(DrawOrder); _sorted = true; }
+            if (!_sorted) { _canvases.Sort(ByDrawOrder); _sorted = true; }
             return _canvases;
         }
     }
 
     /// <summary>Layer first, then sorting order within it: no scene's sort order reaches a layer above its own.</summary>
-    private static int DrawOrder(Canvas a, Canvas b)
+    private static readonly Comparison<Canvas> ByDrawOrder = static (a, b) =>
     {
         var byLayer = a.layer.CompareTo(b.layer);
         return byLayer != 0 ? byLayer : a.sortingOrder.CompareTo(b.sortingOrder);
-    }
+    };
 
     /// <summary>The widget the pointer is over, if any.</summary>
     public GameObject? Hovered => _hover;

@@ -210,16 +210,19 @@ public class Dialogue : Behaviour
     public static string GetRolePersian(string role) => LanguageTable.For(Language.Persian).SpeakerLabel(role);
 
     /// <summary>The three voice clip paths of each label, built once so typing allocates no paths.</summary>
-    private static class VoicePaths
+    internal static class VoicePaths
     {
         private static readonly Dictionary<string, string[]> Paths = new();
 
         public static string[] For(string role)
         {
-            if (Paths.TryGetValue(role, out var p)) return p;
-            p = new[] { "Sounds/Voice/" + role + "1", "Sounds/Voice/" + role + "2", "Sounds/Voice/" + role + "3" };
-            Paths[role] = p;
-            return p;
+            lock (Paths)
+            {
+                if (Paths.TryGetValue(role, out var p)) return p;
+                p = new[] { "Sounds/Voice/" + role + "1", "Sounds/Voice/" + role + "2", "Sounds/Voice/" + role + "3" };
+                Paths[role] = p;
+                return p;
+            }
         }
     }
 }

@@ -21,7 +21,7 @@ namespace Nightgift.Game.Player;
 public class PlayerMovement : Behaviour
 {
     public static PlayerMovement? instance => InstanceOf<PlayerMovement>();
-    private static readonly string[] FootstepClips =
+    internal static readonly string[] FootstepClips =
     {
         "", "Sounds/Footstep/Barefoot1", "Sounds/Footstep/Barefoot2", "Sounds/Footstep/Barefoot3",
         "Sounds/Footstep/Barefoot4", "Sounds/Footstep/Barefoot5",
