@@ -179,6 +179,13 @@ public class WindowLayoutTests
             g.Press(Key.Escape);
             g.Tap("Exit");
             faults.AddRange(Overflowing(g.Engine, g.Find("Confirm")).Select(f => $"{language}: {f}"));
+
+            var chapter = Game("ReadablesTest");
+            GameSettings.Of(chapter.Engine).Language = language;
+            chapter.Press(Key.Escape);
+            faults.AddRange(Overflowing(chapter.Engine, chapter.Find("Plate")).Select(f => $"{language}: {f}"));
+            chapter.Tap("Home");
+            faults.AddRange(Overflowing(chapter.Engine, chapter.Find("Confirm")).Select(f => $"{language}: {f}"));
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
     }
