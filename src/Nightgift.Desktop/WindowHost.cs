@@ -74,7 +74,8 @@ internal static unsafe class WindowHost
                 // The system let go of the cursor while the window was away: hold it again if the game wants it.
                 if (!isMin) ForgetCapture();
             }
-            var isFocused = Raylib.IsWindowFocused();
+            // A run driven by a script or the story player goes on whatever window has the keyboard.
+            var isFocused = Raylib.IsWindowFocused() || !pointer;
             if (isFocused != focused)
             {
                 focused = isFocused;
