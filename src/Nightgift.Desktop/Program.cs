@@ -1,6 +1,7 @@
 using Nightgift.Desktop;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Platform;
 using Nightgift.Engine.Settings;
 using Nightgift.Game;
 
@@ -98,12 +99,12 @@ namespace Nightgift.Desktop
             catch (ContentException e)
             {
                 trace?.Dispose();
-                Console.Error.WriteLine($"Nightgift: broken content: {e.Message}");
+                Console.Error.WriteLine($"Nightgift: broken content: {EngineLog.OneLine(e.Message)}");
                 return 2;
             }
             catch (FormatException e)
             {
-                Console.Error.WriteLine($"Nightgift: {e.Message}");
+                Console.Error.WriteLine($"Nightgift: {EngineLog.OneLine(e.Message)}");
                 return 2;
             }
         }

@@ -4,8 +4,11 @@ using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.Content;
 
-/// <summary>Marks a text field that names a content file in a folder under Resources ("Scenes", "Timeline", "Animations").</summary>
-[AttributeUsage(AttributeTargets.Field)]
+/// <summary>
+/// Marks a text field, or an operation's last text parameter, that names a content file in a folder under Resources
+/// ("Scenes", "Timeline", "Animations", "Sounds/SFX").
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Parameter)]
 public sealed class ResourceNameAttribute(string folder) : Attribute
 {
     public string Folder { get; } = folder;
@@ -26,7 +29,7 @@ public static class ContentNames
         lock (NamingOperations) NamingOperations[method] = folder;
     }
 
-    private static string? FolderOf(string method)
+    internal static string? FolderOf(string method)
     {
         lock (NamingOperations) return NamingOperations.TryGetValue(method, out var f) ? f : null;
     }
@@ -75,7 +78,41 @@ public static class ContentNames
 
     private static void Need(ResourceStore res, string folder, string name, string file, int line, List<ContentException> problems)
     {
-        if (res.Find(folder + "/" + name, ".yaml") == null)
-            problems.Add(new ContentException(file, line, $"names '{name}', but there is no Resources/{folder}/{name}.yaml (the install is not whole)"));
+        var ext = Extension(folder);
+        if (res.Find(folder + "/" + name, ext) == null)
+            problems.Add(new ContentException(file, line, $"names '{name}', but there is no Resources/{folder}/{name}{ext} (the install is not whole)"));
+    }
+
+    private static string Extension(string path) => path.StartsWith("Sounds/", StringComparison.Ordinal) ? ".wav" : ".yaml";
+
+    /// <summary>
+    /// Each scene, timeline and sound that code names (found in <paramref name="code"/>, and the composed names in
+    /// <paramref name="more"/>) and the game does not have or cannot read. Scenes are parsed and timelines read
+    /// whole; a sound is read, and a damaged one warns as it loads and stays silent.
+    /// </summary>
+    public static List<ContentException> MissingFromCode(ResourceStore res, System.Reflection.Assembly code, IEnumerable<CodeNames.Named> more)
+    {
+        var problems = new List<ContentException>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (path, where) in CodeNames.In(code).Concat(more))
+        {
+            if (!seen.Add(path)) continue;
+            var ext = Extension(path);
+            var display = "Resources/" + path + ext;
+            var file = res.Find(path, ext);
+            if (file == null)
+            {
+                problems.Add(new ContentException(display, 0, $"{where} names it, but it is not installed (the install is not whole)"));
+                continue;
+            }
+            try
+            {
+                if (path.StartsWith(Animation.TimelineAsset.Folder + "/", StringComparison.Ordinal)) res.Load<Animation.TimelineAsset>(path);
+                else if (ext == ".wav") res.Load<Audio.AudioClip>(path);
+                else Yaml.Parse(file, display);
+            }
+            catch (ContentException e) { problems.Add(e); }
+        }
+        return problems;
     }
 }

@@ -63,13 +63,15 @@ internal static class FieldBinder
         m is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)m).GetValue(target);
 
     /// <summary>Sets every key of <paramref name="fields"/> on <paramref name="target"/>; a record then says what it still lacks.</summary>
-    public static void Bind(object target, YamlMappingNode fields, BuildContext ctx)
+    /// <param name="skip">A key the caller has read already (a track's kind).</param>
+    public static void Bind(object target, YamlMappingNode fields, BuildContext ctx, string? skip = null)
     {
         var type = target.GetType();
         var record = type.GetCustomAttribute<ContentRecordAttribute>();
         foreach (var (k, v) in fields.Children)
         {
             var key = Yaml.Scalar(k, ctx.File);
+            if (key == skip) continue;
             var member = FindMember(type, key)
                 ?? throw new ContentException(ctx.File, Yaml.Line(k), record != null
                     ? $"{record.What} has no '{key}' ({Keys(type)})"
@@ -77,7 +79,7 @@ internal static class FieldBinder
             var what = member.GetCustomAttribute<ContentKeyAttribute>()?.What ?? (record != null ? key : $"{type.Name}.{key}");
             BindMember(target, member, v, ctx, what);
         }
-        if (target is IContentRecord r && r.Bound(Yaml.Line(fields)) is { } lacking)
+        if (target is IContentRecord r && r.Bound(Yaml.Line(fields), ctx) is { } lacking)
             throw new ContentException(ctx.File, Yaml.Line(fields), lacking);
     }
 

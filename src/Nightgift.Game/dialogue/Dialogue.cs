@@ -37,6 +37,16 @@ public class Dialogue : Behaviour
     /// <summary>Where the go-on mark's centre belongs for the line on screen: box-local canvas units from its bottom-left corner.</summary>
     public Vector2 goOnCentre { get; private set; }
 
+    private float _ownSize, _shownSize = -1f;
+
+    /// <summary>The player's text size: a factor on the size the language's rule gave the label.</summary>
+    private void ApplyTextSize()
+    {
+        if (text!.fontSize != _shownSize) _ownSize = text.fontSize;
+        _shownSize = _ownSize * GameSettings.Of(engine).TextSize;
+        text.fontSize = _shownSize;
+    }
+
     protected override void Update()
     {
         if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0)) && Time.timeScale > 0f)
@@ -60,6 +70,7 @@ public class Dialogue : Behaviour
             var role = code == null ? "SON" : GetRole(code);
             state = 1;
             var language = LanguageTable.For(SettingKeys.ReadLanguage());
+            ApplyTextSize();
             var shown = language.SpeakerLabel(role);
             var clips = VoicePaths.For(role);
             for (var k = 0; k < line.Length; k++)
@@ -175,7 +186,9 @@ public class Dialogue : Behaviour
 
     private WaitSeconds CharWait()
     {
-        if (_charWait == null || _charWait.Duration != loadSpeed) _charWait = new WaitSeconds(loadSpeed);
+        // The player's typing speed is a factor on the box's own pace (1 by default).
+        var d = loadSpeed / GameSettings.Of(engine).TypingSpeed;
+        if (_charWait == null || _charWait.Duration != d) _charWait = new WaitSeconds(d);
         return _charWait;
     }
 
@@ -197,16 +210,19 @@ public class Dialogue : Behaviour
     public static string GetRolePersian(string role) => LanguageTable.For(Language.Persian).SpeakerLabel(role);
 
     /// <summary>The three voice clip paths of each label, built once so typing allocates no paths.</summary>
-    private static class VoicePaths
+    internal static class VoicePaths
     {
         private static readonly Dictionary<string, string[]> Paths = new();
 
         public static string[] For(string role)
         {
-            if (Paths.TryGetValue(role, out var p)) return p;
-            p = new[] { "Sounds/Voice/" + role + "1", "Sounds/Voice/" + role + "2", "Sounds/Voice/" + role + "3" };
-            Paths[role] = p;
-            return p;
+            lock (Paths)
+            {
+                if (Paths.TryGetValue(role, out var p)) return p;
+                p = new[] { "Sounds/Voice/" + role + "1", "Sounds/Voice/" + role + "2", "Sounds/Voice/" + role + "3" };
+                Paths[role] = p;
+                return p;
+            }
         }
     }
 }

@@ -6,6 +6,7 @@ using Xunit;
 namespace Nightgift.Tests.Host;
 
 /// <summary>Bad options, paths and script numbers: one line naming what is wrong, exit code 2, nothing run.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class BadCommandLineTests
 {
     /// <summary>As the program does it: a parse error is one line, otherwise the launcher runs.</summary>
@@ -73,6 +74,7 @@ public class BadCommandLineTests
 }
 
 /// <summary>Both hosts share one loop: its stop conditions, counted in frames.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class HostLoopTests
 {
     public static TheoryData<string, long> Stops() => new()

@@ -5,6 +5,7 @@ using Xunit;
 namespace Nightgift.Tests.Host;
 
 /// <summary>A trace that stops taking lines is one line on standard error; the game goes on.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class FailingTraceTests
 {
     /// <summary>A stream that takes so many bytes, then is full.</summary>
@@ -57,6 +58,15 @@ public class FailingTraceTests
         Assert.False(trace.Working);
         var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal("Nightgift: the trace cannot be written to trace.txt (No space left on device); the game goes on without it.", line.TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("one line", "1.500 error one line")]
+    [InlineData("While parsing a mapping,\n  did not find the expected key.\r\n\n(Line: 3)", "1.500 error While parsing a mapping, did not find the expected key. (Line: 3)")]
+    [InlineData("ends with a break\n", "1.500 error ends with a break")]
+    public void An_entry_whose_text_spans_lines_is_one_trace_line(string text, string line)
+    {
+        Assert.Equal(line, new LogEntry(1.5, "error", text).Format());
     }
 
     private static string WriteServices()

@@ -1,0 +1,42 @@
+#!/usr/bin/env bash
+# Builds the game to hand out: a self-contained folder for each platform, which runs without the .NET
+# SDK or runtime, in dist/nightgift-RID/ (RID: linux-x64, win-x64, osx-arm64, osx-x64), each also
+# packed as an archive beside it. Name platforms to build only those:  tools/publish.sh linux-x64
+set -eu
+cd "$(dirname "$0")/.."
+rids=("$@")
+[ ${#rids[@]} -eq 0 ] && rids=(linux-x64 win-x64 osx-arm64 osx-x64)
+mkdir -p dist
+for rid in "${rids[@]}"; do
+  case "$rid" in linux-x64 | win-x64 | osx-arm64 | osx-x64) ;; *) echo "publish: unknown platform '$rid'" >&2; exit 2 ;; esac
+  out="dist/nightgift-$rid"
+  rm -rf "$out"
+  dotnet publish src/Nightgift.Desktop -c Release -r "$rid" --self-contained true -p:DebugType=none -o "$out" -v q -nologo
+  case "$rid" in
+    linux-*)
+      # A desktop entry and a way to put it in the menu: entries need the program's full path.
+      cat > "$out/install-desktop-entry.sh" <<'SH'
+#!/bin/sh
+# Lists Nightgift in the desktop's application menu, from wherever this folder now is.
+here=$(cd "$(dirname "$0")" && pwd)
+apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
+icons="${XDG_DATA_HOME:-$HOME/.local/share}/icons/hicolor/256x256/apps"
+mkdir -p "$apps" "$icons"
+cp "$here/Icon/nightgift.png" "$icons/nightgift.png"
+sed -e "s|^Exec=.*|Exec=\"$here/Nightgift\"|" -e "s|^Icon=.*|Icon=$here/Icon/nightgift.png|" "$here/Icon/nightgift.desktop" > "$apps/nightgift.desktop"
+chmod +x "$apps/nightgift.desktop"
+echo "Nightgift is in the application menu ($apps/nightgift.desktop)."
+SH
+      chmod +x "$out/install-desktop-entry.sh" "$out/Nightgift"
+      tar -C dist -czf "dist/nightgift-$rid.tar.gz" "nightgift-$rid"
+      ;;
+    osx-*)
+      chmod +x "$out/Nightgift"
+      tar -C dist -czf "dist/nightgift-$rid.tar.gz" "nightgift-$rid"
+      ;;
+    win-*)
+      (cd dist && rm -f "nightgift-$rid.zip" && python3 -c "import shutil,sys; shutil.make_archive(sys.argv[1], 'zip', '.', sys.argv[2])" "nightgift-$rid" "nightgift-$rid")
+      ;;
+  esac
+  echo "publish: $out"
+done
