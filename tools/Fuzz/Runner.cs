@@ -21,7 +21,7 @@ internal static class Runner
     public static Result Play(string game, string resources, string dir, Trial trial, int n)
     {
         var install = Path.Combine(dir, "Resources");
-        Link(resources, install, "", trial.Install);
+        InstallLinks.Make(resources, install, trial.Install);
         var settings = Path.Combine(dir, "settings");
         Directory.CreateDirectory(settings);
         foreach (var (name, bytes) in trial.Settings) File.WriteAllBytes(Path.Combine(settings, name), bytes);
@@ -65,20 +65,4 @@ internal static class Runner
     }
 
     private static string First(string[] lines) => lines.Length > 0 ? lines[0] : "(nothing on standard error)";
-
-    /// <summary>A folder holding a replaced file is made of links to the others; any other entry is one link.</summary>
-    private static void Link(string from, string to, string rel, IReadOnlyDictionary<string, byte[]?> replaced)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(from))
-        {
-            var name = Path.GetFileName(entry);
-            var path = rel.Length == 0 ? name : rel + "/" + name;
-            var target = Path.Combine(to, name);
-            if (replaced.TryGetValue(path, out var bytes)) { if (bytes != null) File.WriteAllBytes(target, bytes); }
-            else if (Directory.Exists(entry) && replaced.Keys.Any(k => k.StartsWith(path + "/", StringComparison.Ordinal))) Link(entry, target, path, replaced);
-            else if (Directory.Exists(entry)) Directory.CreateSymbolicLink(target, entry);
-            else File.CreateSymbolicLink(target, entry);
-        }
-    }
 }

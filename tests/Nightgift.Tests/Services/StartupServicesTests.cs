@@ -237,8 +237,8 @@ public sealed class StartupServicesTests : IDisposable
         Assert.Null(manager._reviewInfo);
     }
 
-    [Fact]
-    public void The_rating_dialog_holds_the_game_until_a_star_or_not_now()
+    /// <summary>A review manager's first request, its rating dialog up.</summary>
+    private (TestGame, ReviewService) RatingDialogUp()
     {
         var g = Start("");
         var go = new Nightgift.Engine.Core.GameObject("Review");
@@ -247,8 +247,15 @@ public sealed class StartupServicesTests : IDisposable
         g.StepSeconds(0.5);
         var review = PlatformServices.For(g.Engine).Review;
         Assert.True(review.Dialog!.IsOpen);
+        return (g, review);
+    }
+
+    [Fact]
+    public void The_rating_dialog_holds_the_game_until_a_star_or_not_now()
+    {
+        var (g, review) = RatingDialogUp();
         Assert.Equal(0f, g.Engine.Time.timeScale);
-        Assert.Equal("Not now", review.Dialog.ButtonText(5));
+        Assert.Equal("Not now", review.Dialog!.ButtonText(5));
         review.Dialog.Choose(3);
         g.Step(2);
         Assert.Equal(4, review.LastRating);
@@ -263,15 +270,9 @@ public sealed class StartupServicesTests : IDisposable
     [InlineData(Key.Escape, 0)]
     public void The_rating_dialog_answers_the_digit_keys_and_escape(Key key, int stars)
     {
-        var g = Start("");
-        var go = new Nightgift.Engine.Core.GameObject("Review");
-        go.AddComponent(new InAppReviewManager());
-        g.World.AddRoot(go);
-        g.StepSeconds(0.5);
-        var review = PlatformServices.For(g.Engine).Review;
-        Assert.True(review.Dialog!.IsOpen);
+        var (g, review) = RatingDialogUp();
         g.Press(Key.Alpha7);
-        Assert.True(review.Dialog.IsOpen);
+        Assert.True(review.Dialog!.IsOpen);
         var sensitivity = g.Engine.Settings.GetFloat("mouse", 70f);
         g.Press(key);
         g.Step(2);
