@@ -285,6 +285,17 @@ public sealed class StartupServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_tracking_answer_that_fails_is_one_error_and_the_other_answer_still_comes()
+    {
+        var g = Start("tracking: { answer: allow }");
+        var authorised = false;
+        PlatformServices.For(g.Engine).Tracking.RequestAuthorization(() => throw new OverflowException("an interval of years"), () => authorised = true);
+        g.StepSeconds(0.5);
+        Assert.True(authorised);
+        Assert.True(g.Logged("error", "Tracking: the settled callback failed: OverflowException: an interval of years"));
+    }
+
+    [Fact]
     public void Review_requests_side_by_side_each_finish()
     {
         var g = Start("");
