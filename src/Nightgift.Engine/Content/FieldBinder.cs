@@ -197,6 +197,8 @@ internal static class FieldBinder
             if (ctx.Resources.LoadUntyped(type, path) is { } loaded) return loaded;
             // A damaged font has been warned about; its text falls back to the default font.
             if (type == typeof(Text.FontAsset) && ctx.Resources.Find(path, ".ttf", ".otf") != null) return null;
+            // So has a damaged sound; it plays silence.
+            if (type == typeof(Audio.AudioClip) && ctx.Resources.Find(path, ".wav") != null) return null;
             throw new ContentException(file, Yaml.Line(node), $"{ctx.ObjectPath}: {what}: no resource '{path}' of kind {type.Name}");
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
