@@ -97,6 +97,18 @@ internal sealed class Hands
         var h = _engine.ScreenHeight;
         if (!_dragging)
         {
+            // A new press on the look area is a tap, and a tap uses what is in view: with something else usable
+            // there, a step aside and then back first (for a while; held in place, he presses all the same).
+            var inView = PlayerManager.instance?.interact?.selectingObject;
+            if (inView is { interactable: true } && inView.gameObject != Wanted && !movement.lockMovement && _asideFrames < 60)
+            {
+                _asideFrames++;
+                Hold(Key.D, _asideFrames <= 20);
+                Hold(Key.S, _asideFrames > 20);
+                _sentYaw = 0;
+                return;
+            }
+            if (_asideFrames > 0) { Hold(Key.D, false); Hold(Key.S, false); _asideFrames = 0; }
             // Well inside the look area, clear of the joystick and the buttons in the corners.
             _pointer = new Vector2(w * 0.5f, h * 0.55f);
             Input.RawPointerPosition = _pointer;
@@ -118,6 +130,10 @@ internal sealed class Hands
     }
 
     private enum LookScheme { Motion, Drag }
+
+    /// <summary>What the one aiming means to use, so a tap on it is no slip.</summary>
+    public GameObject? Wanted;
+    private int _asideFrames;
 
     private LookScheme _scheme = LookScheme.Motion;
     private float _motionDegrees = 0.1f;

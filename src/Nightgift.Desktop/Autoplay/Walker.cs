@@ -52,6 +52,7 @@ internal sealed class Walker
     public void Set(Goal goal, double now)
     {
         _goal = goal;
+        _hands.Wanted = goal.Kind == GoalKind.Use ? goal.Target : null;
         _path = null;
         _replans = 0;
         _facing = false;
