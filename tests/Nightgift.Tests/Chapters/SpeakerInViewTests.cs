@@ -24,7 +24,7 @@ public class SpeakerInViewTests
         [21] = ["DOLL"], [22] = ["DOLL"],            // the doll sitting in the box
         [170] = ["MOM", "DAD"], [171] = ["MOM", "DAD"], // his freed parents
         [190] = ["SON"], [191] = ["SON"],            // himself in the bed
-        [199] = ["DOLL"],
+        [199] = [],                                  // the presents he never opened fill the shot
         [204] = ["DAD"],                             // his father in hiding
         [146] = [], [147] = [],                      // the empty house
     };
