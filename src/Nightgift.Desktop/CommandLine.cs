@@ -14,6 +14,7 @@ public sealed class CommandLine
     public string? LogFile;
     public bool Stats;
     public List<(double Time, string File)> Screenshots = new();
+    public List<(int Line, string File)> LineScreenshots = new();
     public bool TraceEvents;
     public bool VSync = true;
     public long? Frames;
@@ -44,6 +45,8 @@ public sealed class CommandLine
           --log FILE              write the trace there instead of standard output
           --stats                 print frame statistics at exit
           --screenshot TIME FILE  (window) save a PNG of the frame at that game time
+          --screenshot-line N FILE  (window) save a PNG once line N of the line table has been
+                                  on screen whole for half a second
           --trace-events          also trace every scene-event listener call
           --no-vsync              (window) do not wait for the display's refresh
           --services FILE         services settings file instead of Resources/services.yaml
@@ -106,6 +109,11 @@ public sealed class CommandLine
                     case "--screenshot":
                         var t = Number("--screenshot TIME");
                         c.Screenshots.Add((t, Next()));
+                        break;
+                    case "--screenshot-line":
+                        var line = Whole("--screenshot-line");
+                        c.LineScreenshots.Add(line is >= 0 and < Nightgift.Game.Dialogue.Lines.LineCount
+                            ? (line, Next()) : throw new ArgumentException($"--screenshot-line names no line of the table: {line}"));
                         break;
                     case "--trace-events": c.TraceEvents = true; break;
                     case "--no-vsync": c.VSync = false; break;

@@ -46,6 +46,7 @@ internal static unsafe class WindowHost
         Action<Exception> effectFailed = e => engine.Log.Error("image effect failed: " + e.Message);
         var vignette = MakeVignette();
         var shots = new Queue<(double, string)>(cl.Screenshots.OrderBy(s => s.Time));
+        var lineShots = new LineShotQueue(cl.LineScreenshots);
         var minimised = false;
 
         engine.ScreenWidth = Raylib.GetScreenWidth();
@@ -92,22 +93,8 @@ internal static unsafe class WindowHost
                     new Rectangle(0, 0, engine.ScreenWidth, engine.ScreenHeight), Vector2.Zero, 0, new Color(255, 255, 255, (int)(Math.Clamp(v, 0, 1) * 255)));
             if (!floor) ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
             while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1)
-            {
-                var (_, file) = shots.Dequeue();
-                Rlgl.DrawRenderBatchActive(); // what was drawn so far is still batched
-                var img = Raylib.LoadImageFromScreen();
-                bool saved;
-                try
-                {
-                    var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-                    if (dir != null) Directory.CreateDirectory(dir);
-                    saved = Raylib.ExportImage(img, file);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { saved = false; }
-                Raylib.UnloadImage(img);
-                if (saved) engine.Log.Info("Screenshot saved to " + file);
-                else engine.Log.Warning("Screenshot could not be saved to " + file);
-            }
+                Save(engine, shots.Dequeue().Item2);
+            if (lineShots.Count > 0 && lineShots.Due(engine) is { } lineFile) Save(engine, lineFile);
             Raylib.EndDrawing();
             stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime, floor);
         }
@@ -120,6 +107,23 @@ internal static unsafe class WindowHost
         if (audioReady) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return loop.Code;
+    }
+
+    private static void Save(GameEngine engine, string file)
+    {
+        Rlgl.DrawRenderBatchActive(); // what was drawn so far is still batched
+        var img = Raylib.LoadImageFromScreen();
+        bool saved;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (dir != null) Directory.CreateDirectory(dir);
+            saved = Raylib.ExportImage(img, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { saved = false; }
+        Raylib.UnloadImage(img);
+        if (saved) engine.Log.Info("Screenshot saved to " + file);
+        else engine.Log.Warning("Screenshot could not be saved to " + file);
     }
 
     private static void FeedInput(GameEngine engine, bool pointer)
