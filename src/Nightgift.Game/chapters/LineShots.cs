@@ -32,7 +32,7 @@ public sealed class LineShot
 public class LineShots : Behaviour, IContentCheck
 {
     [Required] public Transform? cam;
-    [Required] public TimelinePlayer? director;
+    [Required] public TimelinePlayer? cutscene;
     /// <summary>Whom the shots are of: the camera is placed round it and looks at it.</summary>
     public Transform? target;
     /// <summary>Where the target sits, as a share of the picture's half-height above its centre (clear of the box).</summary>
@@ -48,7 +48,7 @@ public class LineShots : Behaviour, IContentCheck
     {
         var box = DialogueBox.instance;
         var up = box is { gameObject.IsAlive: true, lineShown: >= 0 } && box.background!.enabled;
-        if (!up || director!.state != TimelineState.Paused)
+        if (!up || cutscene!.state != TimelineState.Paused)
         {
             _line = -1;
             _shot = null;
