@@ -26,7 +26,7 @@ public class TurnToSpeaker : Behaviour
     /// <summary>Where in the picture a face is aimed at, as a share of the height above the centre.</summary>
     public float aimAbove = 0.2f;
     /// <summary>How far a carried speaker is lifted, in the camera's axes, and how fast (units a second).</summary>
-    public Vector3 liftBy = new(-0.13f, 0.23f, 0f);
+    public Vector3 liftBy = new(-0.1f, 0.21f, 0.16f);
     public float liftSpeed = 0.6f;
 
     private readonly List<Speaker> _speakers = new();
