@@ -29,6 +29,13 @@ public class SpeakerInViewTests
         [146] = [], [147] = [],                      // the empty house
     };
 
+    // Lines about a thing in the scene: it is in the picture above the box too.
+    private static readonly Dictionary<int, string> SpokenOf = new()
+    {
+        [45] = "Home/FoodTable/Model/Plate", [46] = "Home/FoodTable/Model/Plate", // "what a tiny plate"
+        [47] = "Home/FoodTable/Model/Plate", [48] = "Home/FoodTable/Model/Plate",
+    };
+
     // How far inside the picture's edges a face must be, as a share of the window.
     private const float Margin = 0.03f;
 
@@ -78,7 +85,9 @@ public class SpeakerInViewTests
             // Measured on every frame the line is whole; the last frame before it goes is what counts.
             if (box.state != 2) continue;
             var roles = Wanted(box.lineShown, box.speaker, range);
-            pending = new Shown(scene, box.lineShown, box.speaker, roles, roles.Length == 0 ? "" : Why(game.Engine, box, roles));
+            var why = roles.Length == 0 ? "" : Why(game.Engine, box, roles);
+            if (why == "" && SpokenOf.TryGetValue(box.lineShown, out var thing)) why = ThingWhy(game.Engine, box, thing);
+            pending = new Shown(scene, box.lineShown, box.speaker, roles, why);
         }
         Assert.Equal(0, player.ExitCode);
         Assert.True(lines.Select(l => l.Line).Distinct().Count() > 150, $"only {lines.Count} lines were shown");
@@ -129,6 +138,20 @@ public class SpeakerInViewTests
             return "";
         }
         return why;
+    }
+
+    /// <summary>Empty when the thing's middle is in the picture above the box.</summary>
+    private static string ThingWhy(GameEngine engine, DialogueBox box, string path)
+    {
+        var slash = path.IndexOf('/');
+        var thing = engine.World.FindActiveByName(path[..slash])?.FindChild(path[(slash + 1)..]);
+        var mesh = thing?.GetComponent<MeshRenderer>();
+        if (thing == null || !thing.activeInHierarchy || mesh == null) return $"no {path} in view";
+        var cam = engine.Render.MainCamera!;
+        var boxTop = box.background!.rectTransform!.rect.yMax * (box.background.rectTransform.canvas?.scaleFactor ?? 1f);
+        var at = Project(cam, mesh.bounds.Center, engine.ScreenWidth, engine.ScreenHeight);
+        if (at is not { } p || p.X < 0 || p.X > engine.ScreenWidth || p.Y > engine.ScreenHeight) return $"{path} out of the picture";
+        return p.Y < boxTop ? $"{path} at y {p.Y:0}, behind the box, which reaches {boxTop:0}" : "";
     }
 
     /// <summary>A world point in screen pixels (origin bottom-left, y up), or null behind the camera.</summary>
