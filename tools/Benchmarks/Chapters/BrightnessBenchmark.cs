@@ -11,7 +11,8 @@ namespace Nightgift.Benchmarks.Chapters;
 /// picture above the dialogue band, the top 70 % of the window. The goal is a picture that is dark
 /// but readable: between 0.08 and 0.18. Chapters run a few at a time; naming scenes after the
 /// benchmark's own name measures only those (for example `brightness Scene4 Scene7`), and
-/// `--keep DIR` keeps the frames there; `--read FILE.png...` measures frames saved by hand instead.
+/// `--keep DIR` keeps the frames there, `--language N` plays in that language of the line table, and
+/// `--read FILE.png...` measures frames saved by hand instead.
 /// </summary>
 public sealed class BrightnessBenchmark : IBenchmark
 {
@@ -33,7 +34,7 @@ public sealed class BrightnessBenchmark : IBenchmark
         ("Scene4", ["112", "114", "117"]),                // the father's plea
         ("Scene5", ["120", "124", "129", "136", "143"]),  // the mother at the closet, at the foot of his bed
         ("Scene6", ["147", "149", "153", "157", "162"]),  // the empty house, the beaten doll
-        ("Scene7", ["164", "12s", "20s", "30s"]),         // the doll at the master's door, the door, cover, his undoing
+        ("Scene7", ["164", "12s", "20s", "36s"]),         // the doll at the master's door, the door, cover, after his undoing
         ("Scene8", ["166", "173", "178", "185", "188"]),  // the fading doll, the quarrel, the antagonist, the doll back
         ("Scene9", ["192", "195", "203", "209", "212"]),  // the doll at the bed, the father hiding, the interview
         ("Scene10", ["4s", "9s", "13s"]),                 // the last image, before the credits
@@ -55,6 +56,8 @@ public sealed class BrightnessBenchmark : IBenchmark
         var args = Environment.GetCommandLineArgs();
         var k = Array.IndexOf(args, "--keep");
         var keep = k >= 0 && k + 1 < args.Length ? Path.GetFullPath(args[k + 1]) : null;
+        var l = Array.IndexOf(args, "--language");
+        int? language = l >= 0 && l + 1 < args.Length && int.TryParse(args[l + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Frames saved by hand (--screenshot) measured the same way.
         var read = Array.IndexOf(args, "--read");
@@ -69,7 +72,7 @@ public sealed class BrightnessBenchmark : IBenchmark
         Parallel.For(0, chosen.Length, new ParallelOptions { MaxDegreeOfParallelism = AtOnce }, i =>
         {
             var (scene, at) = chosen[i];
-            results[i] = (scene, at, Play(game, scene, at, keep));
+            results[i] = (scene, at, Play(game, scene, at, keep, language));
         });
         Console.WriteLine("| chapter | moments (line, or seconds) | median at each | chapter median |");
         Console.WriteLine("|---|---|---|---|");
@@ -90,13 +93,18 @@ public sealed class BrightnessBenchmark : IBenchmark
     }
 
     /// <summary>Plays the chapter in its own window until every frame asked for is saved, and reads them.</summary>
-    private static double?[] Play(string game, string scene, string[] at, string? keep)
+    private static double?[] Play(string game, string scene, string[] at, string? keep, int? language)
     {
         var dir = Directory.CreateTempSubdirectory("nightgift-brightness-").FullName;
         try
         {
             var services = Path.Combine(dir, "services.yaml");
             File.WriteAllText(services, "ads: { fill: 0 }\n");
+            if (language is { } lang)
+            {
+                Directory.CreateDirectory(Path.Combine(dir, "settings"));
+                File.WriteAllText(Path.Combine(dir, "settings", "settings.json"), $"{{ \"int\": {{ \"language\": {lang} }} }}\n");
+            }
             var psi = new ProcessStartInfo("xvfb-run")
             {
                 RedirectStandardOutput = true,
