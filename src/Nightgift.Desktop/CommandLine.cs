@@ -15,6 +15,8 @@ public sealed class CommandLine
     public bool Stats;
     public List<(double Time, string File)> Screenshots = new();
     public List<(int Line, string File)> LineScreenshots = new();
+    /// <summary>(window) A folder for a picture one second into every countdown, and one with the pause menu over it.</summary>
+    public string? CountdownShots;
     public bool TraceEvents;
     public bool VSync = true;
     public long? Frames;
@@ -24,6 +26,7 @@ public sealed class CommandLine
     public int? Seed;
     public bool Autoplay;
     public int? Monkey;
+    public int? Explore;
     public string? ResourcesDir;
     public bool Help;
     public bool Floor;
@@ -47,6 +50,8 @@ public sealed class CommandLine
           --screenshot TIME FILE  (window) save a PNG of the frame at that game time
           --screenshot-line N FILE  (window) save a PNG once line N of the line table has been
                                   on screen whole for half a second
+          --countdown-shots DIR   (window) one second into every countdown save DIR/SCENE-countdown.png,
+                                  then press Escape and save DIR/SCENE-countdown-paused.png
           --trace-events          also trace every scene-event listener call
           --no-vsync              (window) do not wait for the display's refresh
           --services FILE         services settings file instead of Resources/services.yaml
@@ -59,6 +64,8 @@ public sealed class CommandLine
                                   gives that floor's median frame, measured under the same load
           --autoplay              the story plays itself through, by input alone, and reports
           --monkey SEED           with --autoplay: random mis-presses, looks, pauses, language changes
+          --explore SEED          with --autoplay: wanders at every free moment and fails on a fall
+                                  through the world, a place outside it, or a body stuck for good
         """;
 
     /// <summary>Parses the arguments; a problem is a message for the user.</summary>
@@ -115,12 +122,14 @@ public sealed class CommandLine
                         c.LineScreenshots.Add(line is >= 0 and < Nightgift.Game.Dialogue.Lines.LineCount
                             ? (line, Next()) : throw new ArgumentException($"--screenshot-line names no line of the table: {line}"));
                         break;
+                    case "--countdown-shots": c.CountdownShots = Next(); break;
                     case "--trace-events": c.TraceEvents = true; break;
                     case "--no-vsync": c.VSync = false; break;
                     case "--services": c.ServicesFile = Next(); break;
                     case "--seed": c.Seed = Whole("--seed"); break;
                     case "--autoplay": c.Autoplay = true; break;
                     case "--monkey": c.Monkey = Whole("--monkey"); c.Autoplay = true; break;
+                    case "--explore": c.Explore = Whole("--explore"); c.Autoplay = true; break;
                     case "--resources": c.ResourcesDir = Next(); break;
                     case "--notifications": c.Notifications = true; break;
                     case "--floor": c.Floor = true; break;

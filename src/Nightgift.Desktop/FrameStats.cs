@@ -15,15 +15,29 @@ public sealed class FrameStats
     public long Frames { get; private set; }
 
     private readonly List<double> _floorMs = new(1 << 15);
+    private TimeSpan _cpuStart;
+    private long _draws, _triangles, _drawnFrames;
 
-    /// <summary>Call once per frame with the frame's time and the engine's share of it; a floor frame (drawn bare, for comparison) is kept apart.</summary>
-    public void Record(double frameMs, double engineMs, double unscaledTime, bool floor = false)
+    /// <summary>
+    /// Call once per frame with the frame's time and the engine's share of it, and the meshes and
+    /// triangles it drew; a floor frame (drawn bare, for comparison) is kept apart.
+    /// </summary>
+    public void Record(double frameMs, double engineMs, double unscaledTime, bool floor = false, int draws = 0, int triangles = 0)
     {
         Frames++;
         if (unscaledTime < 1.0) return;
-        if (_allocStart < 0) _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        if (_allocStart < 0)
+        {
+            // Read before the allocation count starts: the process's figure costs an object, once.
+            _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        }
         else _framesCounted++;
         _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        // The floor draws what the scene draws, so its frames count alike.
+        _draws += draws;
+        _triangles += triangles;
+        _drawnFrames++;
         if (floor)
         {
             if (_floorMs.Count < _floorMs.Capacity) _floorMs.Add(frameMs);
@@ -40,6 +54,17 @@ public sealed class FrameStats
         return string.Create(CultureInfo.InvariantCulture,
             $"stats frames={Frames} median_ms={Percentile(_frameMs, 0.5):0.0000} p99_ms={Percentile(_frameMs, 0.99):0.0000} alloc_per_frame={alloc}")
             + (_floorMs.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $" floor_median_ms={Percentile(_floorMs, 0.5):0.0000}") : "");
+    }
+
+    /// <summary>
+    /// What the drawing cost: the whole process's processor time (every thread, the driver's too) per
+    /// counted frame, and the meshes and triangles of a drawn frame, on average.
+    /// </summary>
+    public string DrawLine()
+    {
+        var cpu = _framesCounted > 0 ? (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds / _framesCounted : 0;
+        var n = Math.Max(1, _drawnFrames);
+        return string.Create(CultureInfo.InvariantCulture, $"stats cpu_ms={cpu:0.00} draws={_draws / n} triangles={_triangles / n}");
     }
 
     public string EngineLine() => string.Create(CultureInfo.InvariantCulture,

@@ -21,6 +21,7 @@ public sealed class HostLoop
         _cl = cl;
         _script = script;
         Player = player;
+        if (cl.CountdownShots is { } folder && !cl.Headless) Shots = new CountdownShots(engine, folder, closesPause: player == null);
         // Subscribed before the first load, so a run that stops at the first scene stops there in both hosts.
         if (cl.UntilScene is { } stopAt) engine.Scenes.Loaded += name => { if (name == stopAt) _reached = true; };
         // A scene change is the game's loading moment: what the old scene left is collected then, in
@@ -29,6 +30,9 @@ public sealed class HostLoop
     }
 
     public StoryPlayer? Player { get; }
+
+    /// <summary>The pictures taken at each countdown, when asked for.</summary>
+    public CountdownShots? Shots { get; }
 
     /// <summary>The exit code once the run is over.</summary>
     public int Code { get; private set; }
@@ -39,11 +43,12 @@ public sealed class HostLoop
         Player?.Begin();
     }
 
-    /// <summary>Input due before the next frame: the script's, then the story player's.</summary>
+    /// <summary>Input due before the next frame: the script's, the story player's, then the countdown pictures' Escape.</summary>
     public void BeforeStep(float frameSeconds)
     {
         _script?.Apply(_engine);
         Player?.Apply(frameSeconds);
+        Shots?.BeforeStep();
     }
 
     /// <summary>Whether the run ends here: a scene reached, a quit, the time or frames used up, the story over.</summary>

@@ -78,16 +78,20 @@ namespace Nightgift.Desktop
                 }
                 GameSetup.CheckInstall(engine, first);
                 var stats = cl.Stats ? new FrameStats() : null;
-                var player = cl.Autoplay ? new Autoplay.StoryPlayer(engine, cl.Monkey) : null;
+                var player = cl.Autoplay ? new Autoplay.StoryPlayer(engine, cl.Monkey, cl.Explore) : null;
                 var loop = new HostLoop(engine, cl, script, player);
                 int code;
                 if (cl.Headless) code = HeadlessHost.Run(engine, loop, stats);
                 else code = WindowHost.Run(engine, cl, loop, stats);
-                engine.Settings.Save();
+                engine.Settings.Flush();
                 if (stats != null)
                 {
                     Console.WriteLine(stats.Line());
-                    if (!cl.Headless) Console.WriteLine(stats.EngineLine());
+                    if (!cl.Headless)
+                    {
+                        Console.WriteLine(stats.EngineLine());
+                        Console.WriteLine(stats.DrawLine());
+                    }
                 }
                 return code;
             }

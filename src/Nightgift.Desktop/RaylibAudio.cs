@@ -20,13 +20,27 @@ internal sealed class RaylibAudio : IAudioBackend
     private readonly HashSet<AudioClip> _oneShots = new();
     private bool _paused;
 
+    // A clip the device would not take: asked once, silent after.
+    private static readonly object Unplayable = new();
+
     private static Sound? SoundOf(AudioClip clip)
     {
         if (clip.HostHandle is Sound s) return s;
+        if (clip.HostHandle == Unplayable) return null;
+        clip.HostHandle = Unplayable;
+        // The engine hands over a WAV of its own making; it is checked again here, as it goes to native code.
+        if (clip.SampleRate is < AudioClip.MinSampleRate or > AudioClip.MaxSampleRate
+            || clip.Channels is < 1 or > AudioClip.MaxChannels || clip.Frames <= 0 || clip.WavBytes.Length < 44) return null;
         var wave = Raylib.LoadWaveFromMemory(".wav", clip.WavBytes);
-        if (wave.SampleCount == 0) return null;
+        // The binding calls the frame count its sample count.
+        if ((wave.SampleCount != (uint)clip.Frames && wave.SampleCount != (uint)(clip.Frames * clip.Channels)) || wave.SampleRate != (uint)clip.SampleRate || wave.Channels != (uint)clip.Channels)
+        {
+            if (wave.SampleCount > 0) Raylib.UnloadWave(wave);
+            return null;
+        }
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
+        if (sound.FrameCount == 0) return null;
         clip.HostHandle = sound;
         return sound;
     }

@@ -25,6 +25,12 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
     /// </summary>
     public const float ImageScale = 0.75f;
 
+    /// <summary>Samples a pixel of the camera's image: 4 smooths the edges of the 3D, 1 is none.</summary>
+    public int Samples { get; set; } = 4;
+
+    private MultisampleImage? _multisample;
+    private bool _multisampleTried, _multisampled;
+
     /// <summary>Whether the effects of the frame begun last draw the scene's vignette themselves.</summary>
     public bool DrawsVignette { get; private set; }
 
@@ -41,14 +47,22 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
         height = Math.Max(1, (int)MathF.Round(height * ImageScale));
         _pool.Resize(width, height);
         _scene = _pool.Get(width, height);
-        Raylib.BeginTextureMode(Tex(_scene));
+        _multisampled = Samples > 1 && Multisample() is { } ms && ms.Begin(width, height);
+        if (!_multisampled) Raylib.BeginTextureMode(Tex(_scene));
         return true;
     }
 
-    /// <summary>Ends the scene image and runs the effects, the last one into the screen.</summary>
-    public void End(Action<Exception> onError)
+    private bool _plain;
+
+    /// <summary>
+    /// Ends the scene image and runs the effects, the last one into the screen; plain, every pass is
+    /// drawn as it is asked for but through the default shader (the measuring floor).
+    /// </summary>
+    public void End(Action<Exception> onError, bool plain = false)
     {
-        Raylib.EndTextureMode();
+        _plain = plain;
+        if (_multisampled) _multisample!.ResolveInto(Tex(_scene!));
+        else Raylib.EndTextureMode();
         var source = _scene!;
         for (var i = 0; i < _effects.Count; i++)
         {
@@ -62,6 +76,16 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
         _scene = null;
     }
 
+    private MultisampleImage? Multisample()
+    {
+        if (!_multisampleTried)
+        {
+            _multisampleTried = true;
+            _multisample = MultisampleImage.TryCreate(4);
+        }
+        return _multisample;
+    }
+
     public RenderImage GetTemporary(int width, int height) => _pool.Get(width, height);
 
     public void ReleaseTemporary(RenderImage image)
@@ -72,10 +96,12 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
     public void Blit(RenderImage source, RenderImage destination, EMaterial? material, int pass)
     {
         var src = Tex(source).Texture;
-        // Passes between images of one size read whole pixels; only the scaling up to the window blends.
-        Raylib.SetTextureFilter(src, destination == _screen ? TextureFilter.Bilinear : TextureFilter.Point);
+        // Passes between images of one size read whole pixels; the scaling up to the window, and a pass
+        // that reads between pixels, blends.
+        var smooth = destination == _screen || (material != null && !_plain && EffectShaders.ReadsBetweenPixels(material.shader));
+        Raylib.SetTextureFilter(src, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         if (destination != _screen) Raylib.BeginTextureMode(Tex(destination));
-        var shader = material == null ? (Shader?)null : ShaderFor(material.shader, pass);
+        var shader = material == null || _plain ? (Shader?)null : ShaderFor(material.shader, pass);
         if (shader is { } sh)
         {
             Raylib.BeginShaderMode(sh);
@@ -143,6 +169,7 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
     public void Dispose()
     {
         _pool.Dispose();
+        _multisample?.Dispose();
         foreach (var s in _shaders.Values) if (s.Id != 0) Raylib.UnloadShader(s);
     }
 }
@@ -159,6 +186,9 @@ internal static class EffectShaders
         out vec4 finalColor;
         """;
 
+    /// <summary>Whether the shader's passes read between pixels (so the image they read is sampled smoothly).</summary>
+    public static bool ReadsBetweenPixels(string shader) => shader == "GraBlit";
+
     public static string? Fragment(string shader, int pass) => (shader, pass) switch
     {
         ("ScreenBrightness", 0) => Head + """
@@ -170,13 +200,14 @@ internal static class EffectShaders
                 finalColor = vec4(c.rgb * (1.0 + _Brightness * 5.0) + vec3(_Brightness * 0.5), 1.0);
             }
             """,
-        // The night look, four cheap passes (a software renderer pays for every pixel of each): a
-        // soft blur across, then down (_Blur, 0..1, mixes in the neighbouring pixels), the colour
-        // (_Desaturate, _Contrast, _Tint towards _TintR/G/B) with moving film grain (_Grain), and the
-        // dark edge (_Vignette). A property at 0 leaves the image as it is.
-        ("GraBlit", 0) => Head + Blur("vec2(_TexelSize.x, 0.0)"),
-        ("GraBlit", 1) => Head + Blur("vec2(0.0, _TexelSize.y)"),
-        ("GraBlit", 2) => Head + """
+        // The night look in one pass (a software renderer pays for every pixel of every pass, and
+        // more for each change of image between them): a soft blur (_Blur, 0..1, mixes in the
+        // neighbouring pixels), the colour (_Desaturate, _Contrast, _Tint towards _TintR/G/B) with
+        // moving film grain (_Grain), and the dark edge (_Vignette). A property at 0 leaves the image
+        // as it is.
+        ("GraBlit", 0) => Head + """
+            uniform float _Blur;
+            uniform vec2 _TexelSize;
             uniform float _Grain;
             uniform float _Desaturate;
             uniform float _Contrast;
@@ -185,28 +216,26 @@ internal static class EffectShaders
             uniform float _TintG;
             uniform float _TintB;
             uniform float _Time;
+            uniform float _Vignette;
+            uniform float _SceneVignette;
             void main()
             {
-                vec3 c = texture(texture0, fragTexCoord).rgb;
+                // A 3x3 blur weighted w, 1-2w, w each way is four smooth reads, each 2w of a pixel off
+                // the centre on both axes.
+                vec2 o = _TexelSize * (clamp(_Blur, 0.0, 1.0) * 2.0 / 3.0);
+                vec3 c = (texture(texture0, fragTexCoord + o).rgb + texture(texture0, fragTexCoord - o).rgb
+                    + texture(texture0, fragTexCoord + vec2(o.x, -o.y)).rgb + texture(texture0, fragTexCoord + vec2(-o.x, o.y)).rgb) * 0.25;
                 float l = dot(c, vec3(0.299, 0.587, 0.114));
                 c = mix(c, vec3(l), _Desaturate);
                 // Contrast turns about a dark grey: the night's middle, not the day's.
                 c = max((c - 0.2) * (1.0 + _Contrast) + 0.2, 0.0);
                 c *= mix(vec3(1.0), vec3(_TintR, _TintG, _TintB), _Tint);
                 // Grain in screen pixels, a new pattern 24 times a second, strongest in the mid-tones;
-                // a gradient noise, as cheap as a few multiplications.
+                // a gradient noise, as cheap as a few multiplications. Drawn at the window's size it is
+                // no longer softened by the scaling up, so it is laid on a little lighter.
                 vec2 p = gl_FragCoord.xy + floor(_Time * 24.0) * vec2(47.0, 23.0);
                 float n = fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715)))) - 0.5;
-                c += n * _Grain * (0.35 + sqrt(l));
-                finalColor = vec4(c, 1.0);
-            }
-            """,
-        ("GraBlit", 3) => Head + """
-            uniform float _Vignette;
-            uniform float _SceneVignette;
-            void main()
-            {
-                vec3 c = texture(texture0, fragTexCoord).rgb;
+                c += n * _Grain * 0.7 * (0.35 + sqrt(l));
                 vec2 d = (fragTexCoord - vec2(0.5)) * vec2(1.15, 1.0);
                 float r = dot(d, d) * 2.0;
                 c *= clamp(1.0 - _Vignette * r * (0.6 + 0.4 * r), 0.0, 1.0);
@@ -218,17 +247,4 @@ internal static class EffectShaders
             """,
         _ => null,
     };
-
-    private static string Blur(string step) => $$"""
-        uniform float _Blur;
-        uniform vec2 _TexelSize;
-        void main()
-        {
-            vec2 px = {{step}};
-            float w = clamp(_Blur, 0.0, 1.0) / 3.0;
-            vec3 c = texture(texture0, fragTexCoord).rgb * (1.0 - 2.0 * w)
-                + (texture(texture0, fragTexCoord + px).rgb + texture(texture0, fragTexCoord - px).rgb) * w;
-            finalColor = vec4(c, 1.0);
-        }
-        """;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Rendering;
@@ -34,17 +35,13 @@ internal sealed unsafe class RaylibScene : IDisposable
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
     private readonly List<(MeshRenderer R, float Dist)> _opaque = new();
 
-    private sealed class NearFirst : IComparer<(MeshRenderer R, float Dist)>
-    {
-        public static readonly NearFirst Instance = new();
-        public int Compare((MeshRenderer R, float Dist) a, (MeshRenderer R, float Dist) b) => a.Dist.CompareTo(b.Dist);
-    }
+    // Sorted in place through a span with one comparison each, so a frame's sort allocates nothing.
+    private static readonly Comparison<(MeshRenderer R, float Dist)> NearFirst = static (a, b) => a.Dist.CompareTo(b.Dist);
+    private static readonly Comparison<(MeshRenderer R, float Dist)> FarFirst = static (a, b) => b.Dist.CompareTo(a.Dist);
 
-    private sealed class FarFirst : IComparer<(MeshRenderer R, float Dist)>
-    {
-        public static readonly FarFirst Instance = new();
-        public int Compare((MeshRenderer R, float Dist) a, (MeshRenderer R, float Dist) b) => b.Dist.CompareTo(a.Dist);
-    }
+    /// <summary>Meshes and triangles sent in the frame drawn last.</summary>
+    public int Draws { get; private set; }
+    public int Triangles { get; private set; }
     private static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1, 1, -1);
 
     public RaylibScene()
@@ -102,22 +99,28 @@ internal sealed unsafe class RaylibScene : IDisposable
     }
 
     /// <summary>
-    /// The measuring floor: every renderer's mesh in its material's colour through raylib's default
-    /// shader, straight to the screen, with no lights, fog, culling or sorting.
+    /// The measuring floor: the same renderers the scene draws after the same culling and in the same
+    /// order, each in its material's colour through raylib's default shader, with no lights or fog.
     /// </summary>
-    public void DrawFloor(GameEngine engine, Camera cam)
+    public void DrawFloor(GameEngine engine, Camera cam, int width, int height)
     {
         Raylib.ClearBackground(ToRl(cam.background));
         Raylib.BeginMode3D(ToRl(cam));
-        var renderers = engine.Render.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        Collect(engine, cam, width, height);
+        for (var i = 0; i < _opaque.Count; i++) DrawFloorOf(_opaque[i].R);
+        if (_transparent.Count > 0)
         {
-            var r = renderers[i];
-            if (r.material == null) continue;
-            _floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.material.color);
-            DrawMeshOf(r, _floorMaterial);
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < _transparent.Count; i++) DrawFloorOf(_transparent[i].R);
+            Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+    }
+
+    private void DrawFloorOf(MeshRenderer r)
+    {
+        _floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.material!.color);
+        DrawMeshOf(r, _floorMaterial);
     }
 
     public void Draw(GameEngine engine, Camera cam, int width, int height)
@@ -137,9 +140,24 @@ internal sealed unsafe class RaylibScene : IDisposable
         _uploadedLights = ulong.MaxValue;
         _uploadedMode = -1;
 
+        Collect(engine, cam, width, height);
+        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].R, _opaque[i].R.material!, _opaque[i].R.bounds);
+        if (_transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].R, _transparent[i].R.material!, _transparent[i].R.bounds);
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>What the camera sees, opaque near first and see-through far first; counts the frame's draws.</summary>
+    private void Collect(GameEngine engine, Camera cam, int width, int height)
+    {
         var aspect = height > 0 ? (float)width / height : 1.7777f;
         var renderers = engine.Render.Renderers;
-        var eye = t.position;
+        var eye = cam.transform.position;
+        _opaque.Clear();
         _transparent.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -160,17 +178,25 @@ internal sealed unsafe class RaylibScene : IDisposable
         }
         // Near things first: what they hide then fails the depth test before it is shaded, and a
         // software renderer spends most of a frame shading.
-        _opaque.Sort(NearFirst.Instance);
-        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].R, _opaque[i].R.material!, _opaque[i].R.bounds);
-        _opaque.Clear();
-        if (_transparent.Count > 0)
+        CollectionsMarshal.AsSpan(_opaque).Sort(NearFirst);
+        CollectionsMarshal.AsSpan(_transparent).Sort(FarFirst);
+        var draws = 0;
+        var triangles = 0;
+        for (var i = 0; i < _opaque.Count; i++) Count(_opaque[i].R.mesh, ref draws, ref triangles);
+        for (var i = 0; i < _transparent.Count; i++) Count(_transparent[i].R.mesh, ref draws, ref triangles);
+        Draws = draws;
+        Triangles = triangles;
+    }
+
+    private void Count(PrimitiveMesh mesh, ref int draws, ref int triangles)
+    {
+        draws++;
+        triangles += _meshes[(int)mesh].TriangleCount;
+        if (mesh == PrimitiveMesh.Capsule)
         {
-            _transparent.Sort(FarFirst.Instance);
-            Rlgl.DisableDepthMask();
-            for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].R, _transparent[i].R.material!, _transparent[i].R.bounds);
-            Rlgl.EnableDepthMask();
+            draws += 2;
+            triangles += 2 * _capsuleCap.TriangleCount;
         }
-        Raylib.EndMode3D();
     }
 
     // Every light of the scene, in the shader's terms, once a frame.

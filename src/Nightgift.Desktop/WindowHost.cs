@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Nightgift.Engine.Core;
+using Nightgift.Game.Shell;
 using Color = Raylib_cs.Color;
 
 namespace Nightgift.Desktop;
@@ -18,7 +19,9 @@ internal static unsafe class WindowHost
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        DriverHeap.KeepFrameMemory();
+        // The window is single sampled: the camera's image takes the samples (see MultisampleImage).
+        var flags = ConfigFlags.ResizableWindow;
         if (cl.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Nightgift");
@@ -77,14 +80,16 @@ internal static unsafe class WindowHost
             var cam = engine.Render.MainCamera;
             var floor = cl.Floor || (cl.BesideFloor && engine.Time.frameCount % 2 == 1);
             var vignetteDrawn = false;
-            if (cam != null && floor) scene.DrawFloor(engine, cam);
-            else if (cam != null)
+            if (cam != null)
             {
-                // Image effects run after the camera renders, also while the game is paused.
+                // Image effects run after the camera renders, also while the game is paused. The floor
+                // takes the same images and passes, each through the default shader.
+                effects.Samples = SettingKeys.ReadAntialiasing() == SettingKeys.AntialiasingMsaa4 ? 4 : 1;
                 var withEffects = effects.Begin(cam, engine.ScreenWidth, engine.ScreenHeight);
                 vignetteDrawn = withEffects && effects.DrawsVignette;
-                scene.Draw(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
-                if (withEffects) effects.End(effectFailed);
+                if (floor) scene.DrawFloor(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
+                else scene.Draw(engine, cam, engine.ScreenWidth, engine.ScreenHeight);
+                if (withEffects) effects.End(effectFailed, plain: floor);
             }
             else Raylib.ClearBackground(Color.Black);
             var v = engine.Render.Settings.vignette;
@@ -92,11 +97,11 @@ internal static unsafe class WindowHost
                 Raylib.DrawTexturePro(vignette, new Rectangle(0, 0, vignette.Width, vignette.Height),
                     new Rectangle(0, 0, engine.ScreenWidth, engine.ScreenHeight), Vector2.Zero, 0, new Color(255, 255, 255, (int)(Math.Clamp(v, 0, 1) * 255)));
             if (!floor) ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
-            while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1)
-                Save(engine, shots.Dequeue().Item2);
-            if (lineShots.Count > 0 && lineShots.Due(engine) is { } lineFile) Save(engine, lineFile);
+            while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1) Screenshot(engine, shots.Dequeue().Item2);
+            if (loop.Shots?.TakeDue() is { } due) Screenshot(engine, due);
+            if (lineShots.Count > 0 && lineShots.Due(engine) is { } lineFile) Screenshot(engine, lineFile);
             Raylib.EndDrawing();
-            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime, floor);
+            stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime, floor, scene.Draws, scene.Triangles);
         }
         // GPU resources go before the window that owns their context.
         Raylib.UnloadTexture(vignette);
@@ -109,7 +114,8 @@ internal static unsafe class WindowHost
         return loop.Code;
     }
 
-    private static void Save(GameEngine engine, string file)
+    /// <summary>Saves the frame drawn so far as a PNG; a file that cannot be written is a warning.</summary>
+    private static void Screenshot(GameEngine engine, string file)
     {
         Rlgl.DrawRenderBatchActive(); // what was drawn so far is still batched
         var img = Raylib.LoadImageFromScreen();

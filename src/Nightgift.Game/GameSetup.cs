@@ -24,14 +24,34 @@ public static class GameSetup
         engine.Scenes.Loaded += _ => Services.ServicesStartup.Ensure(engine);
         // The player's master volume holds from the first sound.
         engine.Audio.MasterVolume = Shell.SettingKeys.ReadVolume();
+        ConfigureLanguages(engine);
+    }
+
+    // Han shared by the CJK fonts draws from the Chinese one first, as the language list always has.
+    private static readonly Dialogue.LanguageFonts.Slot[] FallbackOrder =
+    [
+        Dialogue.LanguageFonts.Slot.Russian, Dialogue.LanguageFonts.Slot.Chinese, Dialogue.LanguageFonts.Slot.Japanese, Dialogue.LanguageFonts.Slot.Korean,
+        Dialogue.LanguageFonts.Slot.Arabic, Dialogue.LanguageFonts.Slot.Thai, Dialogue.LanguageFonts.Slot.Persian,
+    ];
+
+    /// <summary>Each language's font as its record sets it, and its interface texts.</summary>
+    private static void ConfigureLanguages(GameEngine engine)
+    {
+        var set = engine.Resources.Load<Dialogue.FontSet>(Dialogue.FontSet.AssetPath);
+        var texts = new TextLanguage[Dialogue.LanguageTable.All.Length];
+        foreach (var r in Dialogue.LanguageTable.All)
+        {
+            // Scaled on the font, which a language's record owns (a font shared by languages shares their scale).
+            if (set?.For(r.Font) is { } font) font.LineHeightScale = r.LineHeightScale;
+            texts[(int)r.Id] = new TextLanguage(r.Code, "Fonts/" + r.Font, r.RightToLeft);
+        }
         // Menus name every language in its own script: the Latin font borrows from the others.
-        var latin = engine.Resources.Load<FontAsset>("Fonts/Latin");
-        if (latin != null && latin.Fallbacks.Count == 0)
-            foreach (var name in new[] { "Russian", "Chinese", "Japanese", "Korean", "Arabic", "Thai", "Persian" })
-                if (engine.Resources.Load<FontAsset>("Fonts/" + name) is { } f) latin.Fallbacks.Add(f);
-        // The Arabic-script families' own metrics set lines about twice an em apart; bring them near the others.
-        if (engine.Resources.Load<FontAsset>("Fonts/Arabic") is { } arabic) arabic.LineHeightScale = 0.8f;
-        if (engine.Resources.Load<FontAsset>("Fonts/Persian") is { } persian) persian.LineHeightScale = 0.65f;
+        var latin = engine.Resources.Load<FontAsset>(Nightgift.Engine.UI.Label.DefaultFontPath);
+        if (latin != null && latin.Fallbacks.Count == 0 && set != null)
+            foreach (var slot in FallbackOrder)
+                if (set.For(slot) is { } f) latin.Fallbacks.Add(f);
+        // The interface's own words, in the player's language and its font.
+        engine.Texts.Define(texts, static () => (int)Shell.SettingKeys.ReadLanguage());
     }
 
     /// <summary>

@@ -26,6 +26,8 @@ public sealed class TestGame
             ServicesFile = servicesFile,
         });
         GameSetup.Configure(Engine);
+        // The test scenes' own behaviours (a chapter of the test's own) live in this assembly.
+        Nightgift.Engine.Content.TypeRegistry.Register(typeof(TestGame).Assembly);
         if (look is { } l && !Engine.Settings.HasKey(SettingKeys.Look)) Engine.Settings.SetInt(SettingKeys.Look, l);
         if (scene != null) Engine.Scenes.LoadNow(scene);
     }

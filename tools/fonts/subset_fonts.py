@@ -2,7 +2,8 @@
 """Builds the game's eight font assets in src/Nightgift.Game/Resources/Fonts/.
 
 Each asset is a subset of a Debian Noto font: the characters the game can show
-(string literals of the game's C# code and every text of its YAML resources),
+(string literals of the game's C# code, every text of its YAML resources and
+its PO interface texts),
 printable ASCII and, for Latin and Russian, their whole alphabets so menus never
 miss a letter. The shaping tables (GSUB/GPOS: Arabic joining, lam-alef, Thai mark
 placement, kerning) and hinting are kept. Thai, Arabic and Persian families have
@@ -166,6 +167,10 @@ def gather():
         raw = path.read_text(encoding="utf-8-sig", errors="replace")
         texts.append(raw)
         texts.append(unescape(raw))  # double-quoted scalars may hold \u escapes
+    for path in sorted((GAME / "Resources").rglob("*.po")):  # the interface texts, in every language
+        raw = path.read_text(encoding="utf-8-sig", errors="replace")
+        texts.append(raw)
+        texts.append(unescape(raw))
     extra = Path(__file__).with_name("extra_chars.txt")
     texts.extend(l for l in extra.read_text(encoding="utf-8").splitlines() if not l.startswith("#"))
     for t in texts:

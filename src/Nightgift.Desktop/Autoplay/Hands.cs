@@ -53,7 +53,10 @@ internal sealed class Hands
         Hold(Key.D, false);
     }
 
-    /// <summary>Clicks the centre of an active widget of that name; false when there is none.</summary>
+    /// <summary>
+    /// Clicks the centre of an active widget found by its object name (never by its caption, which is in
+    /// the player's language); false when there is none.
+    /// </summary>
     public bool Click(string widget)
     {
         var c = _engine.UI.WidgetCentre(widget);
@@ -77,8 +80,8 @@ internal sealed class Hands
         if (movement == null || _clickHeld) return;
         Learn(movement);
         var useMotion = _scheme == LookScheme.Motion;
-        // The look area turns by pixels × sensitivity × frame time × 0.09 degrees; motion by what was seen.
-        var perPixel = useMotion ? _motionDegrees : movement.mouseSpeed * frameSeconds * _engine.Time.timeScale * 0.09f;
+        // A drag turns as a player's does, sensitivity × pixels at any frame rate; motion by what was seen.
+        var perPixel = useMotion ? _motionDegrees : movement.mouseSpeed * MovCamera.TurnPerPixel * _engine.Time.timeScale;
         if (!(perPixel > 1e-4f)) return;
         var dx = Math.Clamp(yaw / perPixel, -60f, 60f);
         var dy = Math.Clamp(-pitch / perPixel, -60f, 60f);

@@ -100,7 +100,7 @@ internal sealed class Monkey
         _hands.ReleaseWalk();
         _hands.EndLook();
         if (pauseFirst) Queue(0, () => { _hands.Tap(Key.Escape); return true; });
-        var language = _random.Next(22);
+        var language = _random.Next(Nightgift.Game.Dialogue.LanguageTable.All.Length);
         Queue(0.4, () => _hands.Click("Language"));
         Queue(0.4, () => { LanguageChanges++; return _hands.Click("Option" + language); });
         Queue(0.4, () => _hands.Click(pauseFirst ? "Resume" : "Back"));

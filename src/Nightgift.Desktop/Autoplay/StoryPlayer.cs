@@ -13,7 +13,8 @@ namespace Nightgift.Desktop.Autoplay;
 /// reads the world to decide and acts only through <see cref="Hands"/>. It reads each line before
 /// going on, closes cards and dialogs once they can be closed, presses Play on the menu, walks to
 /// what moves the chapter on, and ends when the story is back at "Main" — or says where it got
-/// stuck after two minutes without the story moving.
+/// stuck after two minutes without the story moving. With an <see cref="Explorer"/> it wanders at
+/// every free moment before going on, and a hole it finds makes the run fail.
 /// </summary>
 public sealed class StoryPlayer
 {
@@ -24,6 +25,8 @@ public sealed class StoryPlayer
     private readonly Hands _hands;
     private readonly Walker _walker;
     private readonly Monkey? _monkey;
+    private readonly Explorer? _explorer;
+    private bool _exploring;
     private readonly HashSet<GameObject> _given = new();
     // The scene's papers, found at its load.
     private readonly List<Note> _notes = new();
@@ -42,13 +45,14 @@ public sealed class StoryPlayer
     private bool _pressedPlay;
     private string _tried = "waited for the story to go on";
 
-    public StoryPlayer(GameEngine engine, int? monkeySeed)
+    public StoryPlayer(GameEngine engine, int? monkeySeed, int? exploreSeed = null)
     {
         _engine = engine;
         _hands = new Hands(engine);
         _walker = new Walker(_hands);
         _report = new StoryReport(engine);
         if (monkeySeed is { } seed) _monkey = new Monkey(engine, _hands, seed);
+        if (exploreSeed is { } wander) _explorer = new Explorer(engine, _hands, wander);
     }
 
     public bool Finished { get; private set; }
@@ -60,6 +64,8 @@ public sealed class StoryPlayer
     public void Begin()
     {
         _engine.Scenes.Loaded += name => { _scene = name; _sceneChanged = true; };
+        // A signal out of step with the chapter: everything after it would be played on a wrong count.
+        _engine.EventOutOfStep += OutOfStep;
         _report.Begin();
         _scene = _engine.Scenes.ActiveSceneName;
         _sceneChanged = true;
@@ -88,9 +94,19 @@ public sealed class StoryPlayer
             ExitCode = 1;
             return;
         }
+        _explorer?.Watch();
         if (_monkey != null && _monkey.Apply(frame, _scene, _chapter != null)) return;
         if (Now < _waitUntil) return;
         Decide(frame);
+    }
+
+    private void OutOfStep(string error)
+    {
+        if (Finished) return;
+        _hands.ReleaseAll();
+        _report.OutOfStep(_scene, error);
+        Finished = true;
+        ExitCode = 1;
     }
 
     private void Progress()
@@ -107,15 +123,17 @@ public sealed class StoryPlayer
         _chapter = null;
         _hands.ReleaseAll();
         _walker.NewScene();
+        _explorer?.NewScene(_scene);
+        _exploring = false;
         _given.Clear();
         _actedAt = -1;
         _readSince = -1;
         Progress();
         if (_scene == Menu && _report.Chapters > 0)
         {
-            _report.Complete(_monkey);
+            _report.Complete(_monkey, _explorer);
             Finished = true;
-            ExitCode = 0;
+            ExitCode = _explorer is { Found: true } ? 1 : 0;
             return;
         }
         _pressedPlay = false;
@@ -199,7 +217,19 @@ public sealed class StoryPlayer
             return;
         }
         // 6. Free to walk: the next goal.
-        if (_chapter != null && Free()) { Play(frame); return; }
+        if (_chapter != null && Free())
+        {
+            if (_explorer != null && _explorer.Wander(_chapter.EventIndex, frame)) { _exploring = true; return; }
+            if (_exploring)
+            {
+                // Back from wandering: the story's time starts again from here, and the way to the goal is found afresh.
+                _exploring = false;
+                _walker.Clear(forgetWalls: true);
+                Progress();
+            }
+            Play(frame);
+            return;
+        }
         _hands.ReleaseWalk();
         _hands.EndLook();
     }

@@ -27,12 +27,18 @@ internal sealed class StoryReport
             $"autoplay: chapter {scene} reached at {time.time:0.000} s game time, frame {time.frameCount}{(placeholder ? " (a placeholder: the end of the story for now)" : "")}"));
     }
 
-    public void Complete(Monkey? monkey)
+    public void Complete(Monkey? monkey, Explorer? explorer)
     {
         if (monkey != null) _engine.Log.Info($"autoplay: the monkey made {monkey.Acts} acts of mischief, {monkey.LanguageChanges} of them language changes");
+        if (explorer != null)
+            _engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"autoplay: explored {explorer.Moments} free moments for {explorer.Seconds:0} s: {explorer.Falls} falls, {explorer.OutsideBounds} times outside the bounds, {explorer.StuckForGood} times stuck for good"));
         _engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: story complete in {_engine.Time.time:0.0} s game time, {_events} events, {_errors} errors"));
     }
+
+    public void OutOfStep(string scene, string error) =>
+        _engine.Log.Error($"autoplay: stopped in {scene}: {error}");
 
     public void Stuck(string scene, int eventIndex, string tried) =>
         _engine.Log.Error($"autoplay: stuck in {scene} at event {eventIndex}: {tried}");

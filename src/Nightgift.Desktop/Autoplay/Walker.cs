@@ -27,6 +27,8 @@ internal sealed class Walker
     private double _phaseTime, _stillSince;
     private Vector3 _lastFeet, _prevFeet;
     private bool _facing;
+    // Places the view ray did not meet a target from: another place is tried next time.
+    private readonly List<(GameObject Target, Vector3 Feet)> _badSpots = new();
 
     public Walker(Hands hands) => _hands = hands;
 
@@ -38,6 +40,7 @@ internal sealed class Walker
     {
         _grid = null;
         _goal = null;
+        _badSpots.Clear();
     }
 
     public void Clear(bool forgetWalls = false)
@@ -187,6 +190,7 @@ internal sealed class Walker
         {
             _hands.EndLook();
             Status = $"{goal.Describe()}: the view ray did not meet it from ({Feet.X:0.0}, {Feet.Z:0.0})";
+            _badSpots.Add((goal.Target, Feet));
             return WalkResult.Failed;
         }
         return WalkResult.Busy;
@@ -197,6 +201,9 @@ internal sealed class Walker
     {
         var aim = goal.Aim;
         var d = Vector3.Distance(Goal.Flat(cell), Goal.Flat(aim));
+        if (goal.Kind != GoalKind.Enter)
+            foreach (var (target, feet) in _badSpots)
+                if (target == goal.Target && Vector3.Distance(Goal.Flat(cell), Goal.Flat(feet)) < 0.6f) return false;
         switch (goal.Kind)
         {
             case GoalKind.Enter:

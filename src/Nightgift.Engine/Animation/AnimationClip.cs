@@ -8,6 +8,7 @@ namespace Nightgift.Engine.Animation;
 public enum CurveProperty { Field, Position, Rotation, Scale, Active, MaterialColor, MaterialFloat }
 
 /// <summary>Keyframes on one property of one object below the animator.</summary>
+[ContentConverter(typeof(CurveConverter))]
 public sealed class AnimationCurve
 {
     public string Path = ".";

@@ -43,7 +43,7 @@ public sealed class Animator : Behaviour, IContentCheck
         var s = Find(stateName);
         if (s?.clip == null)
         {
-            GameEngine.Current.Log.Warning($"Animator on {gameObject.Path} has no state '{stateName}'.");
+            engine.Log.Warning($"Animator on {gameObject.Path} has no state '{stateName}'.");
             return;
         }
         if (_current != s) _bindings = Bind(s.clip);
@@ -56,7 +56,7 @@ public sealed class Animator : Behaviour, IContentCheck
     protected override void Update()
     {
         if (!_playing || _current?.clip == null) return;
-        _time += GameEngine.Current.Time.deltaTime * speed;
+        _time += engine.Time.deltaTime * speed;
         var clip = _current.clip;
         if (_time >= clip.length)
         {

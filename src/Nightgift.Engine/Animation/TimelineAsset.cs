@@ -1,34 +1,33 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Events;
 using Nightgift.Engine.Resources;
 
 namespace Nightgift.Engine.Animation;
 
-/// <summary>One listener of a signal, as written: called like a scene event's configured listener.</summary>
-public sealed class TimelineListener
-{
-    public string target = "";
-    public string component = "";
-    public string method = "";
-    /// <summary>The constant argument as written, or null for an operation without one.</summary>
-    public string? arg;
-    public bool enabled = true;
-    public int Line;
-}
-
 /// <summary>A point on the timeline that calls its listeners once when the playhead crosses it.</summary>
-public sealed class TimelineSignal
+[ContentRecord("a signal")]
+public sealed class TimelineSignal : IContentRecord
 {
-    public float time;
+    // Below any time a file may write: a signal still at it was given none.
+    private const float Untimed = -1;
+
+    [ContentRange(0)] public float time = Untimed;
     public string name = "";
     /// <summary>
     /// The chapter event a signal that calls TriggerEvent stands for (`event: N`), or null. Written down so
     /// that moving or deleting a signal cannot silently shift every event after it: the content check
-    /// holds a timeline's signals to this order.
+    /// holds a timeline's signals to this order, and the signal is held to it as it fires.
     /// </summary>
-    public int? eventNumber;
-    public List<TimelineListener> listeners = new();
-    public int Line;
+    [ContentKey("event", What = "event (the chapter event it fires)")] public int? eventNumber;
+    public List<ListenerSpec> listeners = new();
+    public int Line { get; private set; }
+
+    string? IContentRecord.Bound(int line)
+    {
+        Line = line;
+        return time == Untimed ? "a signal needs a time" : null;
+    }
 
     /// <summary>The listener method through which a signal performs a chapter event.</summary>
     public const string EventMethod = "TriggerEvent";

@@ -48,7 +48,7 @@ public sealed class TimelinePlayer : Behaviour, IContentCheck
     {
         if (asset == null)
         {
-            GameEngine.Current.Log.Warning($"{gameObject.Path}: the timeline player has no asset to play.");
+            engine.Log.Warning($"{gameObject.Path}: the timeline player has no asset to play.");
             return;
         }
         Halt();
@@ -93,7 +93,7 @@ public sealed class TimelinePlayer : Behaviour, IContentCheck
         if (_state != TimelineState.Playing || _current == null) return;
         if (_bindings == null) Bind();
         if (_begin) Begin();
-        var dt = GameEngine.Current.Time.deltaTime;
+        var dt = engine.Time.deltaTime;
         if (dt <= 0) return;
         Advance(_time + dt);
     }
@@ -136,7 +136,7 @@ public sealed class TimelinePlayer : Behaviour, IContentCheck
         for (var i = 0; i < samplers.Length; i++) samplers[i].Begin();
     }
 
-    private void Bind() => _bindings = _current == null ? null : TimelineBindings.Bind(_current);
+    private void Bind() => _bindings = _current == null ? null : TimelineBindings.Bind(_current, engine);
 
     private void Halt()
     {

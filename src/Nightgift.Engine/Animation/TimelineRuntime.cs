@@ -12,8 +12,13 @@ namespace Nightgift.Engine.Animation;
 internal sealed class TimelineBindings
 {
     private readonly TimelineAsset _asset;
+    private readonly GameEngine _engine;
 
-    private TimelineBindings(TimelineAsset asset) => _asset = asset;
+    private TimelineBindings(TimelineAsset asset, GameEngine engine)
+    {
+        _asset = asset;
+        _engine = engine;
+    }
 
     public readonly List<TimelineSampler> Samplers = new();
     public readonly List<TimelineCue> Cues = new();
@@ -23,29 +28,35 @@ internal sealed class TimelineBindings
     public TimelineCue[] CueArray = Array.Empty<TimelineCue>();
 
     public void Error(TimelineTrack track, string problem) =>
-        GameEngine.Current.Log.Error($"{_asset.File}:{track.Line}: {problem}; the track is skipped.");
+        _engine.Log.Error($"{_asset.File}:{track.Line}: {problem}; the track is skipped.");
 
     /// <summary>Binds by scene path against the running scene; what does not resolve is logged once and left out.</summary>
-    public static TimelineBindings Bind(TimelineAsset asset)
+    public static TimelineBindings Bind(TimelineAsset asset, GameEngine engine)
     {
-        var b = new TimelineBindings(asset);
-        var log = GameEngine.Current.Log;
+        var b = new TimelineBindings(asset, engine);
+        var log = engine.Log;
+        GameObject? Find(string path) => TimelinePaths.Find(path, engine);
         foreach (var track in asset.tracks)
         {
-            var target = TimelinePaths.FindLive(track.target);
+            var target = Find(track.target);
             if (target == null) { b.Error(track, $"no object '{track.target}' in the scene"); continue; }
             track.Bind(target, b);
         }
         foreach (var signal in asset.signals)
         {
             var ev = new SceneEvent();
+            ChapterEventCheck? check = null;
             foreach (var l in signal.listeners)
             {
-                var problem = TimelinePaths.ResolveListener(l, TimelinePaths.FindLive, out var listener);
-                if (listener != null) ev.AddConfigured(listener);
+                var problem = TimelinePaths.ResolveListener(l, Find, out var listener);
+                if (listener != null)
+                {
+                    ev.AddConfigured(listener);
+                    check ??= ChapterEventCheck.For(asset, signal, listener);
+                }
                 else log.Error($"{asset.File}:{l.Line}: {problem}; the listener is skipped.");
             }
-            b.Cues.Add(new SignalCue(signal.time, ev, asset.name + " " + (signal.name.Length > 0 ? signal.name : "signal") + " at " + signal.time.ToString(CultureInfo.InvariantCulture)));
+            b.Cues.Add(new SignalCue(signal.time, ev, asset.name + " " + (signal.name.Length > 0 ? signal.name : "signal") + " at " + signal.time.ToString(CultureInfo.InvariantCulture), check, engine));
         }
         for (var i = 0; i < b.Cues.Count; i++) b.Cues[i].Seq = i;
         // Time order; at one time, track cues before signals, each in file order.
@@ -66,9 +77,9 @@ internal sealed class TimelineBindings
 internal static class TimelinePaths
 {
     /// <summary>An object of the running scene by scene path ("Root/Child"), active or not.</summary>
-    public static GameObject? FindLive(string path) => ContentPaths.Find(path, null, GameEngine.Current.World.RootObjects);
+    public static GameObject? Find(string path, GameEngine engine) => ContentPaths.Find(path, null, engine.World.RootObjects);
 
-    public static string? ResolveListener(TimelineListener l, Func<string, GameObject?> find, out SceneEvent.Listener? listener) =>
+    public static string? ResolveListener(ListenerSpec l, Func<string, GameObject?> find, out SceneEvent.Listener? listener) =>
         ContentPaths.ResolveListener(find(l.target), l.target, l.component, l.method, l.arg, l.enabled, out listener) is { } problem
             ? (problem.StartsWith("calls ", StringComparison.Ordinal) ? "a listener " + problem : problem) : null;
 }
@@ -139,15 +150,57 @@ internal abstract class TimelineCue(float time)
     public abstract void Fire();
 }
 
-internal sealed class SignalCue(float time, SceneEvent ev, string trace) : TimelineCue(time)
+internal sealed class SignalCue(float time, SceneEvent ev, string trace, ChapterEventCheck? check, GameEngine engine) : TimelineCue(time)
 {
     public override bool IsSignal => true;
 
     public override void Fire()
     {
-        var engine = GameEngine.Current;
         if (engine.TraceEvents) engine.Log.Trace("timeline", trace);
+        check?.Check(engine);
         ev.Invoke();
+    }
+}
+
+/// <summary>
+/// A signal that says which chapter event it fires, held to it as it fires: the chapter script's
+/// count must stand at that number, or the signal is out of step with the story and says so where
+/// it is written, not a dozen events later where the story stops.
+/// </summary>
+internal sealed class ChapterEventCheck
+{
+    /// <summary>The chapter script's count of events performed, read beside <see cref="TimelineSignal.EventMethod"/>.</summary>
+    public const string IndexField = "eventIndex";
+
+    private readonly Behaviour _script;
+    private readonly FieldInfo _index;
+    private readonly int _expected;
+    private readonly string _where;
+
+    private ChapterEventCheck(Behaviour script, FieldInfo index, int expected, string where)
+    {
+        _script = script;
+        _index = index;
+        _expected = expected;
+        _where = where;
+    }
+
+    public static ChapterEventCheck? For(TimelineAsset asset, TimelineSignal signal, SceneEvent.Listener listener)
+    {
+        if (signal.eventNumber is not { } n || listener.Method.Name != TimelineSignal.EventMethod || listener.Component is not { } script) return null;
+        var index = script.GetType().GetField(IndexField, BindingFlags.Public | BindingFlags.Instance);
+        if (index?.FieldType != typeof(int)) return null;
+        return new ChapterEventCheck(script, index, n, $"{asset.File}:{signal.Line}: the signal '{signal.name}'");
+    }
+
+    public void Check(GameEngine engine)
+    {
+        if (!_script.gameObject.IsAlive || _script.Destroyed) return;
+        var at = (int)_index.GetValue(_script)!;
+        if (at == _expected) return;
+        var message = $"{_where} fires event {_expected}, but {_script.GetType().Name} is at event {at}";
+        engine.Log.Error(message);
+        engine.RaiseEventOutOfStep(message);
     }
 }
 

@@ -9,6 +9,7 @@ namespace Nightgift.Engine.Animation;
 public enum TimelineSpace { Local, World }
 
 /// <summary>One track of a timeline, driving one scene object found by its scene path.</summary>
+[ContentConverter(typeof(TrackConverter))]
 public abstract class TimelineTrack
 {
     public string target = "";

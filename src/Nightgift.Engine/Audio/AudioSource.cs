@@ -17,7 +17,7 @@ public sealed class AudioSource : Behaviour
         get
         {
             if (StartedAt < 0 || clip == null) return false;
-            return loop || GameEngine.Current.Time.unscaledTime - StartedAt < clip.length;
+            return loop || engine.Time.unscaledTime - StartedAt < clip.length;
         }
     }
 
@@ -29,11 +29,11 @@ public sealed class AudioSource : Behaviour
     protected override void OnDisable() => Stop();
 
     // The device's voice for this source goes with it.
-    protected override void OnDestroy() => GameEngine.Current.Audio.Release(this);
+    protected override void OnDestroy() => engine.Audio.Release(this);
 
-    public void Play() => GameEngine.Current.Audio.Play(this);
+    public void Play() => engine.Audio.Play(this);
 
-    public void Stop() => GameEngine.Current.Audio.Stop(this);
+    public void Stop() => engine.Audio.Stop(this);
 
-    public void PlayOneShot(AudioClip c) => GameEngine.Current.Audio.PlayOneShot(this, c);
+    public void PlayOneShot(AudioClip c) => engine.Audio.PlayOneShot(this, c);
 }

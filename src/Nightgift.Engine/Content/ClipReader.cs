@@ -6,7 +6,16 @@ using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.Content;
 
-/// <summary>Reads animation clip files: { length, loop, curves }.</summary>
+/// <summary>An animation clip file as written.</summary>
+[ContentRecord("an animation")]
+internal sealed class ClipFile
+{
+    [ContentRange(0)] public float length;
+    public bool loop;
+    public List<AnimationCurve> curves = new();
+}
+
+/// <summary>Reads animation clip files through the content binder; a curve, whose keys follow its property, through <see cref="CurveConverter"/>.</summary>
 internal static class ClipReader
 {
     public static AnimationClip? TryLoad(ResourceStore res, string path)
@@ -14,26 +23,20 @@ internal static class ClipReader
         var file = res.Find(path, ".yaml");
         if (file == null) return null;
         var display = "Resources/" + path + ".yaml";
-        if (Yaml.Parse(file, display) is not YamlMappingNode map)
-            throw new ContentException(display, 1, "an animation is a mapping (length, loop, curves)");
-        var clip = new AnimationClip { name = System.IO.Path.GetFileName(path), File = display };
-        foreach (var (k, v) in map.Children)
-        {
-            switch (Yaml.Scalar(k, display))
-            {
-                case "length": clip.length = Yaml.Float(v, display, "length"); break;
-                case "loop": clip.loop = Yaml.Bool(v, display, "loop"); break;
-                case "curves":
-                    if (v is not YamlSequenceNode seq) throw new ContentException(display, Yaml.Line(v), "curves is a list");
-                    foreach (var c in seq.Children) clip.curves.Add(ReadCurve(c, display));
-                    break;
-                default: throw new ContentException(display, Yaml.Line(k), $"an animation has no '{Yaml.Scalar(k, display)}' (length, loop, curves)");
-            }
-        }
+        var ctx = new BuildContext(res, display) { ObjectPath = path };
+        var read = (ClipFile)FieldBinder.Convert(Yaml.Parse(file, display), typeof(ClipFile), ctx, static _ => { }, "the file")!;
+        var clip = new AnimationClip { name = System.IO.Path.GetFileName(path), File = display, length = read.length, loop = read.loop };
+        clip.curves.AddRange(read.curves);
         if (clip.length <= 0)
             foreach (var c in clip.curves) if (c.Times.Length > 0) clip.length = Math.Max(clip.length, c.Times[^1]);
         return clip;
     }
+}
+
+/// <summary>A curve: what its keys hold follows from the property it animates.</summary>
+internal sealed class CurveConverter : IContentConverter
+{
+    public object? Read(YamlNode node, BuildContext ctx, string what) => ReadCurve(node, ctx.File);
 
     private static AnimationCurve ReadCurve(YamlNode node, string file)
     {

@@ -14,32 +14,15 @@ internal static class ContentFiles
         var file = res.Find(path, ".yaml");
         if (file == null) return null;
         var display = "Resources/" + path + ".yaml";
-        if (Yaml.Parse(file, display) is not YamlMappingNode map)
-            throw new ContentException(display, 1, "a material is a mapping (color, shader, floats)");
         var m = new Material(System.IO.Path.GetFileName(path));
-        BindMaterial(m, map, new BuildContext(res, display) { ObjectPath = path });
+        Read<MaterialFile>(Yaml.Parse(file, display), new BuildContext(res, display) { ObjectPath = path }).ApplyTo(m);
         return m;
     }
 
-    public static void BindMaterial(Material m, YamlMappingNode map, BuildContext ctx)
-    {
-        foreach (var (k, v) in map.Children)
-        {
-            var key = Yaml.Scalar(k, ctx.File);
-            switch (key)
-            {
-                case "color": m.color = Yaml.Color(v, ctx.File, "color"); break;
-                case "shader": m.shader = Yaml.Scalar(v, ctx.File); break;
-                case "texture": m.texture = Yaml.Scalar(v, ctx.File); break;
-                case "name": m.name = Yaml.Scalar(v, ctx.File); break;
-                case "floats":
-                    if (v is not YamlMappingNode fm) throw new ContentException(ctx.File, Yaml.Line(v), "floats is a mapping of property names to numbers");
-                    foreach (var (fk, fv) in fm.Children) m.SetFloat(Yaml.Scalar(fk, ctx.File), Yaml.Float(fv, ctx.File, Yaml.Scalar(fk, ctx.File)));
-                    break;
-                default: throw new ContentException(ctx.File, Yaml.Line(k), $"a material has no '{key}' (color, shader, texture, floats)");
-            }
-        }
-    }
+    /// <summary>A material written in place, in a scene or a template.</summary>
+    public static void BindMaterial(Material m, YamlMappingNode map, BuildContext ctx) => Read<MaterialFile>(map, ctx).ApplyTo(m);
+
+    private static T Read<T>(YamlNode node, BuildContext ctx) => (T)FieldBinder.Convert(node, typeof(T), ctx, static _ => { }, "the file")!;
 
     /// <summary>A data asset: a content file whose keys are the public fields of a plain class.</summary>
     public static object? LoadDataAsset(ResourceStore res, Type type, string path)
@@ -63,17 +46,36 @@ internal static class ContentFiles
         var file = res.Find(path, ".yaml");
         if (file == null) return null;
         var display = "Resources/" + path + ".yaml";
-        if (Yaml.Parse(file, display) is not YamlMappingNode map)
-            throw new ContentException(display, 1, "a post-processing profile is a mapping (values)");
+        var read = Read<ProfileFile>(Yaml.Parse(file, display), new BuildContext(res, display) { ObjectPath = path });
         var profile = new PostProcessProfile(System.IO.Path.GetFileName(path));
-        foreach (var (k, v) in map.Children)
-        {
-            var key = Yaml.Scalar(k, display);
-            if (key != "values") throw new ContentException(display, Yaml.Line(k), $"a post-processing profile has no '{key}' (values)");
-            if (v is not YamlMappingNode values)
-                throw new ContentException(display, Yaml.Line(v), "values: expected a mapping of material property to number");
-            foreach (var (pk, pv) in values.Children) profile.Set(Yaml.Scalar(pk, display), Yaml.Float(pv, display, Yaml.Scalar(pk, display)));
-        }
+        foreach (var (name, value) in read.values) profile.Set(name, value);
         return profile;
     }
+}
+
+/// <summary>A material as written; what it leaves out keeps the material's own.</summary>
+[ContentRecord("a material")]
+internal sealed class MaterialFile
+{
+    public Color? color;
+    public string? shader;
+    public string? texture;
+    public string? name;
+    public Dictionary<string, float>? floats;
+
+    public void ApplyTo(Material m)
+    {
+        if (color is { } c) m.color = c;
+        if (shader != null) m.shader = shader;
+        if (texture != null) m.texture = texture;
+        if (name != null) m.name = name;
+        if (floats != null) foreach (var (key, value) in floats) m.SetFloat(key, value);
+    }
+}
+
+/// <summary>A post-processing profile as written: the material values it sets.</summary>
+[ContentRecord("a post-processing profile")]
+internal sealed class ProfileFile
+{
+    public Dictionary<string, float> values = new();
 }

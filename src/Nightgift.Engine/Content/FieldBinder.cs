@@ -12,24 +12,44 @@ namespace Nightgift.Engine.Content;
 internal static class FieldBinder
 {
     private static readonly Dictionary<Type, Dictionary<string, MemberInfo>> Members = new();
+    private static readonly Dictionary<Type, IContentConverter?> TypeConverters = new();
 
-    public static MemberInfo? FindMember(Type type, string name)
+    /// <summary>The member content sets by this key: its <see cref="ContentKeyAttribute"/>, or its own name.</summary>
+    public static MemberInfo? FindMember(Type type, string name) => MembersOf(type).TryGetValue(name, out var m) ? m : null;
+
+    private static Dictionary<string, MemberInfo> MembersOf(Type type)
     {
-        Dictionary<string, MemberInfo> map;
         lock (Members)
         {
-            if (!Members.TryGetValue(type, out map!))
-            {
-                map = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
-                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
-                    if (!f.IsInitOnly) map[f.Name] = f;
-                foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
-                    if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0) map.TryAdd(p.Name, p);
-                Members[type] = map;
-            }
+            if (Members.TryGetValue(type, out var map)) return map;
+            map = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+                if (!f.IsInitOnly) map[KeyOf(f)] = f;
+            foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+                if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0) map.TryAdd(KeyOf(p), p);
+            Members[type] = map;
+            return map;
         }
-        return map.TryGetValue(name, out var m) ? m : null;
     }
+
+    private static string KeyOf(MemberInfo m) => m.GetCustomAttribute<ContentKeyAttribute>()?.Key ?? m.Name;
+
+    /// <summary>The keys a record takes, in the order it declares them.</summary>
+    public static string Keys(Type type) => string.Join(", ", MembersOf(type).Keys);
+
+    private static IContentConverter? ConverterOf(Type type)
+    {
+        lock (TypeConverters)
+        {
+            if (TypeConverters.TryGetValue(type, out var c)) return c;
+            c = type.GetCustomAttribute<ContentConverterAttribute>(inherit: false) is { } a ? (IContentConverter)Activator.CreateInstance(a.Converter)! : null;
+            TypeConverters[type] = c;
+            return c;
+        }
+    }
+
+    private static IContentConverter? ConverterOf(MemberInfo m) =>
+        m.GetCustomAttribute<ContentConverterAttribute>() is { } a ? (IContentConverter)Activator.CreateInstance(a.Converter)! : null;
 
     public static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
 
@@ -42,25 +62,74 @@ internal static class FieldBinder
     public static object? GetMember(object target, MemberInfo m) =>
         m is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)m).GetValue(target);
 
-    /// <summary>Sets every key of <paramref name="fields"/> on <paramref name="target"/>.</summary>
+    /// <summary>Sets every key of <paramref name="fields"/> on <paramref name="target"/>; a record then says what it still lacks.</summary>
     public static void Bind(object target, YamlMappingNode fields, BuildContext ctx)
     {
         var type = target.GetType();
+        var record = type.GetCustomAttribute<ContentRecordAttribute>();
         foreach (var (k, v) in fields.Children)
         {
             var key = Yaml.Scalar(k, ctx.File);
             var member = FindMember(type, key)
-                ?? throw new ContentException(ctx.File, Yaml.Line(k), $"{ctx.ObjectPath}: {type.Name} has no field '{key}'");
-            var mt = MemberType(member);
-            var isRef = mt == typeof(GameObject) || mt == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(mt) || mt.IsInterface;
-            // A placement's set: over its template: the later value wins over a reference still waiting.
-            if (isRef) ctx.Refs.RemoveAll(r => ReferenceEquals(r.Owner, target) && r.Member == member);
-            var waiting = ctx.Refs.Count;
-            var value = Convert(v, mt, ctx, later => SetMember(target, member, later), $"{type.Name}.{key}");
-            if (value is not Deferred) SetMember(target, member, value);
-            else if (ctx.Refs.Count > waiting) ctx.Refs[^1] = ctx.Refs[^1] with { Owner = target, Member = member };
+                ?? throw new ContentException(ctx.File, Yaml.Line(k), record != null
+                    ? $"{record.What} has no '{key}' ({Keys(type)})"
+                    : $"{ctx.ObjectPath}: {type.Name} has no field '{key}'");
+            var what = member.GetCustomAttribute<ContentKeyAttribute>()?.What ?? (record != null ? key : $"{type.Name}.{key}");
+            BindMember(target, member, v, ctx, what);
+        }
+        if (target is IContentRecord r && r.Bound(Yaml.Line(fields)) is { } lacking)
+            throw new ContentException(ctx.File, Yaml.Line(fields), lacking);
+    }
+
+    /// <summary>
+    /// Sets the keys of one section of a settings file (members keyed "section.key"): a wrong value or
+    /// an unknown key is one warning naming it, and the other keys still apply.
+    /// </summary>
+    public static void BindSection(object target, string section, YamlMappingNode map, BuildContext ctx, Platform.EngineLog log)
+    {
+        var type = target.GetType();
+        foreach (var (k, v) in map.Children)
+        {
+            var key = Yaml.Scalar(k, ctx.File);
+            var name = section + "." + key;
+            try
+            {
+                if (FindMember(type, name) is { } member) BindMember(target, member, v, ctx, name);
+                else log.Warning($"{ctx.File}:{Yaml.Line(k)}: {section} has no setting '{key}'; ignored.");
+            }
+            catch (ContentException e)
+            {
+                log.Warning($"Services settings {e.Message}; {name} keeps its default.");
+            }
         }
     }
+
+    private static void BindMember(object target, MemberInfo member, YamlNode v, BuildContext ctx, string what)
+    {
+        var mt = MemberType(member);
+        var isRef = mt == typeof(GameObject) || mt == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(mt) || mt.IsInterface;
+        // A placement's set: over its template: the later value wins over a reference still waiting.
+        if (isRef) ctx.Refs.RemoveAll(r => ReferenceEquals(r.Owner, target) && r.Member == member);
+        var waiting = ctx.Refs.Count;
+        var value = ConverterOf(member) is { } own ? own.Read(v, ctx, what) : Convert(v, mt, ctx, later => SetMember(target, member, later), what);
+        if (value is Deferred)
+        {
+            if (ctx.Refs.Count > waiting) ctx.Refs[^1] = ctx.Refs[^1] with { Owner = target, Member = member };
+            return;
+        }
+        if (member.GetCustomAttribute<ContentRangeAttribute>() is { } range && Number(value) is { } n && range.Problem(n) is { } outside)
+            throw new ContentException(ctx.File, Yaml.Line(v), $"{what}: {outside}");
+        SetMember(target, member, value);
+    }
+
+    private static double? Number(object? v) => v switch
+    {
+        int i => i,
+        long l => l,
+        float f => f,
+        double d => d,
+        _ => null,
+    };
 
     /// <summary>A reference that is set once the whole scene exists.</summary>
     internal sealed class Deferred
@@ -71,7 +140,9 @@ internal static class FieldBinder
     public static object? Convert(YamlNode node, Type type, BuildContext ctx, Action<object?> assignLater, string what)
     {
         var file = ctx.File;
-        if (node is YamlScalarNode { Value: "~" or "null" } && !type.IsValueType) return null;
+        if (node is YamlScalarNode { Value: "~" or "null" } && (!type.IsValueType || Nullable.GetUnderlyingType(type) != null)) return null;
+        if (Nullable.GetUnderlyingType(type) is { } under) return Convert(node, under, ctx, assignLater, what);
+        if (ConverterOf(type) is { } own) return own.Read(node, ctx, what);
         if (type == typeof(string)) return Yaml.Scalar(node, file);
         if (type == typeof(float)) return Yaml.Float(node, file, what);
         if (type == typeof(double)) return Yaml.Double(node, file, what);
@@ -94,6 +165,18 @@ internal static class FieldBinder
             var m = new Material(ctx.ObjectPath);
             ContentFiles.BindMaterial(m, matMap, ctx);
             return m;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+        {
+            if (node is not YamlMappingNode dm) throw new ContentException(file, Yaml.Line(node), $"{what}: expected a mapping of names to values");
+            var valueType = type.GetGenericArguments()[1];
+            var dict = (IDictionary)Activator.CreateInstance(type)!;
+            foreach (var (dk, dv) in dm.Children)
+            {
+                var name = Yaml.Scalar(dk, file);
+                dict[name] = Convert(dv, valueType, ctx, _ => throw new ContentException(file, Yaml.Line(dv), $"{what}.{name}: a mapping's values cannot refer to scene objects"), what + "." + name);
+            }
+            return dict;
         }
         if (node is YamlScalarNode && ctx.Resources.CanLoad(type))
         {
@@ -135,6 +218,8 @@ internal static class FieldBinder
             Bind(obj, map, ctx);
             return obj;
         }
+        if (type.GetCustomAttribute<ContentRecordAttribute>() is { } record)
+            throw new ContentException(file, Yaml.Line(node), $"{what}: {record.What} is a mapping ({Keys(type)})");
         throw new ContentException(file, Yaml.Line(node), $"{ctx.ObjectPath}: {what}: cannot read a value of kind {type.Name} here");
     }
 
@@ -144,27 +229,11 @@ internal static class FieldBinder
         if (node is YamlScalarNode { Value: "" or null }) return ev;
         if (node is not YamlSequenceNode seq)
             throw new ContentException(ctx.File, Yaml.Line(node), $"{what}: expected a list of listeners");
-        foreach (var item in seq.Children)
+        for (var i = 0; i < seq.Children.Count; i++)
         {
-            if (item is not YamlMappingNode m)
-                throw new ContentException(ctx.File, Yaml.Line(item), $"{what}: a listener is {{ target, component, method, arg, enabled }}");
-            string? target = null, component = null, method = null, arg = null;
-            var enabled = true;
-            foreach (var (k, v) in m.Children)
-            {
-                switch (Yaml.Scalar(k, ctx.File))
-                {
-                    case "target": target = Yaml.Scalar(v, ctx.File); break;
-                    case "component": component = Yaml.Scalar(v, ctx.File); break;
-                    case "method": method = Yaml.Scalar(v, ctx.File); break;
-                    case "arg": arg = Yaml.Scalar(v, ctx.File); break;
-                    case "enabled": enabled = Yaml.Bool(v, ctx.File, what + ".enabled"); break;
-                    default: throw new ContentException(ctx.File, Yaml.Line(k), $"{what}: a listener has no '{Yaml.Scalar(k, ctx.File)}'");
-                }
-            }
-            if (target == null || component == null || method == null)
-                throw new ContentException(ctx.File, Yaml.Line(item), $"{ctx.ObjectPath}: {what}: a listener needs target, component and method");
-            ctx.Listeners.Add(new PendingListener(ev, target, component, method, arg, enabled, ctx.File, Yaml.Line(item), ctx.ObjectPath, what, ctx.Scope));
+            // The same record a timeline's signal lists: one reading of a listener for every kind of file.
+            var l = (ListenerSpec)Convert(seq.Children[i], typeof(ListenerSpec), ctx, static _ => { }, $"{what}[{i}]")!;
+            ctx.Listeners.Add(new PendingListener(ev, l.target, l.component, l.method, l.arg, l.enabled, ctx.File, l.Line, ctx.ObjectPath, what, ctx.Scope));
         }
         return ev;
     }

@@ -352,4 +352,7 @@ public sealed class ContentLookup
     public GameObject? Find(string path) => SceneBuilder.FindPathInternal(path, null, _ctx);
 
     public ResourceStore Resources => _ctx.Resources;
+
+    /// <summary>The interface texts content may name.</summary>
+    public Text.InterfaceTexts Texts => _ctx.Resources.Engine.Texts;
 }

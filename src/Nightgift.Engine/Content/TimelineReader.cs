@@ -7,7 +7,17 @@ using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.Content;
 
-/// <summary>Reads timeline files: { scene, length, tracks, signals }.</summary>
+/// <summary>A timeline file as written; <see cref="TimelineReader"/> makes the asset of it.</summary>
+[ContentRecord("a timeline")]
+internal sealed class TimelineFile
+{
+    public string scene = "";
+    [ContentRange(0)] public float length;
+    public List<TimelineTrack> tracks = new();
+    public List<TimelineSignal> signals = new();
+}
+
+/// <summary>Reads timeline files through the content binder; a track, whose keys follow its kind, through <see cref="TrackConverter"/>.</summary>
 internal static class TimelineReader
 {
     public static TimelineAsset? TryLoad(ResourceStore res, string path)
@@ -20,25 +30,9 @@ internal static class TimelineReader
 
     public static TimelineAsset Read(YamlNode root, string name, string file, ResourceStore res)
     {
-        if (root is not YamlMappingNode map)
-            throw new ContentException(file, 1, "a timeline is a mapping (scene, length, tracks, signals)");
-        var asset = new TimelineAsset { name = name, File = file };
-        foreach (var (k, v) in map.Children)
-        {
-            var key = Yaml.Scalar(k, file);
-            switch (key)
-            {
-                case "scene": asset.scene = Yaml.Scalar(v, file); break;
-                case "length": asset.length = NonNegative(v, file, "length"); break;
-                case "tracks":
-                    foreach (var t in List(v, file, "tracks")) asset.tracks.Add(ReadTrack(t, file, res));
-                    break;
-                case "signals":
-                    foreach (var s in List(v, file, "signals")) asset.signals.Add(ReadSignal(s, file));
-                    break;
-                default: throw new ContentException(file, Yaml.Line(k), $"a timeline has no '{key}' (scene, length, tracks, signals)");
-            }
-        }
+        var ctx = new BuildContext(res, file) { ObjectPath = name };
+        var read = (TimelineFile)FieldBinder.Convert(root, typeof(TimelineFile), ctx, static _ => { }, "the file")!;
+        var asset = new TimelineAsset { name = name, File = file, scene = read.scene, length = read.length, tracks = read.tracks, signals = read.signals };
         if (asset.length <= 0)
         {
             foreach (var t in asset.tracks) asset.length = Math.Max(asset.length, t.End);
@@ -46,52 +40,12 @@ internal static class TimelineReader
         }
         return asset;
     }
+}
 
-    private static TimelineSignal ReadSignal(YamlNode node, string file)
-    {
-        if (node is not YamlMappingNode m) throw new ContentException(file, Yaml.Line(node), "a signal is a mapping (time, name, listeners)");
-        var s = new TimelineSignal { Line = Yaml.Line(node) };
-        var timed = false;
-        foreach (var (k, v) in m.Children)
-        {
-            var key = Yaml.Scalar(k, file);
-            switch (key)
-            {
-                case "time": s.time = NonNegative(v, file, "time"); timed = true; break;
-                case "name": s.name = Yaml.Scalar(v, file); break;
-                case "event": s.eventNumber = Yaml.Int(v, file, "event (the chapter event it fires)", 0); break;
-                case "listeners":
-                    foreach (var l in List(v, file, "listeners")) s.listeners.Add(ReadListener(l, file));
-                    break;
-                default: throw new ContentException(file, Yaml.Line(k), $"a signal has no '{key}' (time, name, event, listeners)");
-            }
-        }
-        if (!timed) throw new ContentException(file, s.Line, "a signal needs a time");
-        return s;
-    }
-
-    private static TimelineListener ReadListener(YamlNode node, string file)
-    {
-        if (node is not YamlMappingNode m)
-            throw new ContentException(file, Yaml.Line(node), "a listener is { target, component, method, arg, enabled }");
-        var l = new TimelineListener { Line = Yaml.Line(node) };
-        foreach (var (k, v) in m.Children)
-        {
-            var key = Yaml.Scalar(k, file);
-            switch (key)
-            {
-                case "target": l.target = Yaml.Scalar(v, file); break;
-                case "component": l.component = Yaml.Scalar(v, file); break;
-                case "method": l.method = Yaml.Scalar(v, file); break;
-                case "arg": l.arg = Yaml.Scalar(v, file); break;
-                case "enabled": l.enabled = Yaml.Bool(v, file, "enabled"); break;
-                default: throw new ContentException(file, Yaml.Line(k), $"a listener has no '{key}'");
-            }
-        }
-        if (l.target.Length == 0 || l.component.Length == 0 || l.method.Length == 0)
-            throw new ContentException(file, l.Line, "a listener needs target, component and method");
-        return l;
-    }
+/// <summary>A track: its kind decides which keys it has and how their key lists read.</summary>
+internal sealed class TrackConverter : IContentConverter
+{
+    public object? Read(YamlNode node, BuildContext ctx, string what) => ReadTrack(node, ctx.File, ctx.Resources);
 
     private static TimelineTrack ReadTrack(YamlNode node, string file, ResourceStore res)
     {

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
 using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.Content;
@@ -52,7 +53,7 @@ public static class Yaml
         try
         {
             var stream = new YamlStream();
-            stream.Load(new StringReader(text));
+            stream.Load(new DepthLimited(new Parser(new StringReader(text)), displayName));
             if (stream.Documents.Count == 0) throw new ContentException(displayName, 1, "the file is empty");
             return stream.Documents[0].RootNode;
         }
@@ -63,6 +64,31 @@ public static class Yaml
             var i = msg.IndexOf("): ", StringComparison.Ordinal);
             if (msg.StartsWith("(Line", StringComparison.Ordinal) && i > 0) msg = msg[(i + 3)..];
             throw new ContentException(displayName, (int)e.Start.Line, msg);
+        }
+    }
+
+    /// <summary>How deep lists and mappings may nest: far beyond any content, and far short of the reader's own stack.</summary>
+    public const int MaxDepth = 256;
+
+    // The node reader recurses once per level: a file of thousands of brackets would take the process down.
+    private sealed class DepthLimited(IParser inner, string file) : IParser
+    {
+        private int _depth;
+
+        public ParsingEvent? Current => inner.Current;
+
+        public bool MoveNext()
+        {
+            if (!inner.MoveNext()) return false;
+            switch (inner.Current)
+            {
+                case MappingStart or SequenceStart:
+                    if (++_depth > MaxDepth)
+                        throw new ContentException(file, (int)inner.Current.Start.Line, $"lists and mappings nest deeper than {MaxDepth} levels");
+                    break;
+                case MappingEnd or SequenceEnd: _depth--; break;
+            }
+            return true;
         }
     }
 
@@ -85,12 +111,13 @@ public static class Yaml
         return TryBool(s, out var b) ? b : throw new ContentException(file, Line(n), $"{For(what)}'{s}' is not true or false");
     }
 
+    /// <summary>Exactly true or false: "True", "yes" and "on" are typos or another format's habits, not answers.</summary>
     public static bool TryBool(string s, out bool value)
     {
-        switch (s.ToLowerInvariant())
+        switch (s)
         {
-            case "true" or "yes" or "on": value = true; return true;
-            case "false" or "no" or "off": value = false; return true;
+            case "true": value = true; return true;
+            case "false": value = false; return true;
             default: value = false; return false;
         }
     }

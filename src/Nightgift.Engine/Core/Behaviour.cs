@@ -25,6 +25,12 @@ public abstract class Behaviour
     protected Behaviour() => Hooks = TypeHooks.Of(GetType());
 
     public GameObject gameObject { get; internal set; } = null!;
+
+    /// <summary>The engine this behaviour's object lives in (the running one while it is not yet placed).</summary>
+    public GameEngine engine => gameObject?.World?.Engine ?? GameEngine.Current;
+
+    /// <summary>The running engine's instance of a kind marked <see cref="InstanceAttribute"/>: what a kind's static <c>instance</c> returns.</summary>
+    protected static T? InstanceOf<T>() where T : Behaviour => GameEngine.Current.Instances.Get<T>();
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;
     public string tag => gameObject.tag;
@@ -80,11 +86,11 @@ public abstract class Behaviour
     public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
 
     /// <summary>Starts a frame-driven sequence; its first step runs now, up to its first wait.</summary>
-    public Sequence StartSequence(IEnumerator routine) => GameEngine.Current.Sequences.Start(this, routine);
+    public Sequence StartSequence(IEnumerator routine) => engine.Sequences.Start(this, routine);
 
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
 
-    public void StopAllSequences() => GameEngine.Current.Sequences.StopAll(this);
+    public void StopAllSequences() => engine.Sequences.StopAll(this);
 
     public static void Destroy(GameObject? obj) => obj?.World?.Destroy(obj);
 
@@ -98,6 +104,8 @@ internal sealed class TypeHooks
 {
     private static readonly Dictionary<Type, TypeHooks> Cache = new();
     public bool Update, FixedUpdate, LateUpdate;
+    /// <summary>The kinds, this one or those it derives from, marked as having one instance.</summary>
+    public (Type Kind, InstanceRule Rule)[] InstanceKinds = Array.Empty<(Type, InstanceRule)>();
 
     public static TypeHooks Of(Type t)
     {
@@ -109,10 +117,19 @@ internal sealed class TypeHooks
                 Update = Overrides(t, "Update"),
                 FixedUpdate = Overrides(t, "FixedUpdate"),
                 LateUpdate = Overrides(t, "LateUpdate"),
+                InstanceKinds = Kinds(t),
             };
             Cache[t] = h;
             return h;
         }
+    }
+
+    private static (Type, InstanceRule)[] Kinds(Type t)
+    {
+        var kinds = new List<(Type, InstanceRule)>();
+        for (var k = t; k != null && k != typeof(Behaviour); k = k.BaseType)
+            if (k.GetCustomAttributes(typeof(InstanceAttribute), inherit: false) is [InstanceAttribute a, ..]) kinds.Add((k, a.Rule));
+        return kinds.Count == 0 ? Array.Empty<(Type, InstanceRule)>() : kinds.ToArray();
     }
 
     private static bool Overrides(Type t, string method)

@@ -50,6 +50,7 @@ public sealed class GameEngine : IDisposable
         Log = new EngineLog(() => Time.time);
         Input = new InputState();
         World = new World(this);
+        Instances = new Instances();
         Sequences = new SequenceRunner(this);
         Settings = options.SettingsDirectory == null ? new SettingsStore() : new SettingsStore(options.SettingsDirectory, Log);
         System = new SystemServices();
@@ -59,6 +60,7 @@ public sealed class GameEngine : IDisposable
         Render = new RenderWorld(this);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
+        Texts = new Text.InterfaceTexts(this);
         MainThread = new MainThreadQueue();
         TraceEvents = options.TraceEvents;
         ScreenWidth = options.ScreenWidth;
@@ -70,6 +72,8 @@ public sealed class GameEngine : IDisposable
     public EngineLog Log { get; }
     public InputState Input { get; }
     public World World { get; }
+    /// <summary>The one-of-a-kind behaviours of this engine (each kind's static <c>instance</c> reads here).</summary>
+    public Instances Instances { get; }
     public SequenceRunner Sequences { get; }
     public SettingsStore Settings { get; }
     public SystemServices System { get; set; }
@@ -79,8 +83,15 @@ public sealed class GameEngine : IDisposable
     public RenderWorld Render { get; }
     public PhysicsWorld Physics { get; }
     public UISystem UI { get; }
+    /// <summary>The interface texts, in the player's language.</summary>
+    public Text.InterfaceTexts Texts { get; }
     public MainThreadQueue MainThread { get; }
     public bool TraceEvents { get; set; }
+
+    /// <summary>The simulated services' settings file, read the first time a service asks.</summary>
+    public ServicesFile ServicesFile => _servicesFile ??= new ServicesFile(this);
+    private ServicesFile? _servicesFile;
+
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
@@ -131,6 +142,14 @@ public sealed class GameEngine : IDisposable
         Scenes.ProcessPendingLoad();
         Settings.Save();
     }
+
+    /// <summary>
+    /// A cutscene signal fired a chapter event other than the one it names: the story is out of step
+    /// from here on (the story player stops at it). The text is the error as logged, file and line first.
+    /// </summary>
+    public event Action<string>? EventOutOfStep;
+
+    internal void RaiseEventOutOfStep(string message) => EventOutOfStep?.Invoke(message);
 
     /// <summary>Runs behaviour code, logging a failure instead of letting it take the frame down.</summary>
     internal void Guard(Behaviour b, string hook, Action<Behaviour> call)

@@ -16,6 +16,9 @@ public sealed class World
 
     internal World(GameEngine engine) => _engine = engine;
 
+    /// <summary>The engine this world belongs to.</summary>
+    public GameEngine Engine => _engine;
+
     public IReadOnlyList<GameObject> RootObjects => Roots;
 
     /// <summary>Adds a detached tree as a root and brings it to life.</summary>
@@ -118,6 +121,8 @@ public sealed class World
     {
         if (b.Awoken || b.Destroyed) return;
         b.Awoken = true;
+        // In place before its Awake, as the instance it is from then on.
+        if (b.Hooks.InstanceKinds.Length > 0) _engine.Instances.Woken(b);
         _engine.Guard(b, "Awake", static x => x.CallAwake());
     }
 
@@ -229,6 +234,7 @@ public sealed class World
             var b = obj.Behaviours[i];
             if (b.Awoken) _engine.Guard(b, "OnDestroy", static x => x.CallOnDestroy());
             b.Destroyed = true;
+            if (b.Hooks.InstanceKinds.Length > 0) _engine.Instances.Destroyed(b);
             _engine.Sequences.StopAll(b);
         }
     }

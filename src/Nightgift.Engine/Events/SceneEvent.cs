@@ -66,8 +66,8 @@ public sealed class SceneEvent
 
         internal void Call()
         {
-            var engine = GameEngine.Current;
             if (!Target.IsAlive) return;
+            var engine = Target.World?.Engine ?? GameEngine.Current;
             object? receiver = Component;
             if (Method.DeclaringType == typeof(GameObject)) receiver = Target;
             if (receiver is Behaviour { Destroyed: true }) return;

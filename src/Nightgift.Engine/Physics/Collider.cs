@@ -25,8 +25,8 @@ public abstract class Collider : Behaviour
     /// <summary>The rigid body this collider moves with, or null for static geometry.</summary>
     public Rigidbody? attachedRigidbody => Entry?.Body.Rigidbody ?? PhysicsWorld.FindBody(this);
 
-    protected override void OnEnable() => GameEngine.Current.Physics.Register(this);
-    protected override void OnDisable() => GameEngine.Current.Physics.Unregister(this);
+    protected override void OnEnable() => engine.Physics.Register(this);
+    protected override void OnDisable() => engine.Physics.Unregister(this);
 
     /// <summary>The shape in its own frame, sized by the object's absolute scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);

@@ -63,6 +63,6 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 StoredVelocity => _velocity;
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
-    protected override void OnEnable() => GameEngine.Current.Physics.Register(this);
-    protected override void OnDisable() => GameEngine.Current.Physics.Unregister(this);
+    protected override void OnEnable() => engine.Physics.Register(this);
+    protected override void OnDisable() => engine.Physics.Unregister(this);
 }

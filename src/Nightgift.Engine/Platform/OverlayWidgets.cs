@@ -20,7 +20,8 @@ internal static class OverlayWidgets
 
     public static Label TextWidget(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size, float fontSize, Color color, TextAlign align, bool bold = false)
     {
-        var label = new Label { fontSize = fontSize, color = color, alignment = align, verticalAlignment = TextVAlign.Middle, bold = bold };
+        // The platform's screens speak the player's language, in its font.
+        var label = new Label { fontSize = fontSize, color = color, alignment = align, verticalAlignment = TextVAlign.Middle, bold = bold, localised = true };
         Widget(parent, name, anchorMin, anchorMax, pos, size).AddComponent(label);
         return label;
     }

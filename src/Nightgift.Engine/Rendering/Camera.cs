@@ -12,8 +12,8 @@ public sealed class Camera : Behaviour
     public Color background = Color.Black;
     public int depth;
 
-    protected override void OnEnable() => GameEngine.Current.Render.Cameras.Add(this);
-    protected override void OnDisable() => GameEngine.Current.Render.Cameras.Remove(this);
+    protected override void OnEnable() => engine.Render.Cameras.Add(this);
+    protected override void OnDisable() => engine.Render.Cameras.Remove(this);
 
     /// <summary>The image effects on this camera that have work this frame, in component order.</summary>
     public void GetImageEffects(List<ImageEffect> into)

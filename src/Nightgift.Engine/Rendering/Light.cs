@@ -13,6 +13,6 @@ public sealed class Light : Behaviour
     public float range = 6f;
     public float spotAngle = 45f;
 
-    protected override void OnEnable() => GameEngine.Current.Render.Lights.Add(this);
-    protected override void OnDisable() => GameEngine.Current.Render.Lights.Remove(this);
+    protected override void OnEnable() => engine.Render.Lights.Add(this);
+    protected override void OnDisable() => engine.Render.Lights.Remove(this);
 }

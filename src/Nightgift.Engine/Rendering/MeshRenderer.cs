@@ -24,12 +24,12 @@ public sealed class MeshRenderer : Behaviour
         WantsVisibility = false;
         foreach (var b in gameObject.Components)
             if (b != this && VisibilityHooks.Overrides(b.GetType())) WantsVisibility = true;
-        GameEngine.Current.Render.Add(this);
+        engine.Render.Add(this);
     }
 
     protected override void OnDisable()
     {
-        GameEngine.Current.Render.Remove(this);
+        engine.Render.Remove(this);
         if (isVisible)
         {
             isVisible = false;

@@ -29,9 +29,12 @@ public sealed class ResourceStore
         RegisterLoader<Text.FontAsset>(LoadFont);
         Animation.TimelineAsset.Register(this);
         Rendering.PostProcessProfile.Register(this);
+        RegisterLoader<Text.PoCatalog>(LoadCatalog);
     }
 
     public string Root { get; }
+
+    internal GameEngine Engine => _engine;
 
     /// <summary>Teaches the store a new kind of resource (fonts, timelines, data assets ...).</summary>
     public void RegisterLoader<T>(Func<string, T?> loader) where T : class => _loaders[typeof(T)] = p => loader(p);
@@ -100,12 +103,35 @@ public sealed class ResourceStore
         }
     }
 
+    // A broken text file stops the game naming its line, as any broken content file does.
+    private Text.PoCatalog? LoadCatalog(string path) =>
+        Find(path, ".po") is { } file ? Text.PoCatalog.Parse("Resources/" + path + ".po", File.ReadAllText(file)) : null;
+
+    /// <summary>Far beyond the game's longest sound (a few minutes of stereo).</summary>
+    public const int MaxSoundBytes = 64 << 20;
+
     private AudioClip? LoadClip(string path)
     {
         var file = Find(path, ".wav");
         if (file == null) return null;
-        var clip = AudioClip.FromWav(System.IO.Path.GetFileName(path), File.ReadAllBytes(file));
-        if (clip == null) _engine.Log.Warning($"Sound {path} is not a PCM WAV file; playing silence.");
+        var display = "Resources/" + path + ".wav";
+        // Whatever is wrong with it is said here, once; it is not "missing" as well.
+        _warnedMissing.Add(path);
+        byte[]? bytes;
+        try { bytes = FileBytes.Read(file, MaxSoundBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Warning($"Sound file {display} cannot be read ({Settings.SettingsStore.OneLine(e.Message)}); playing silence.");
+            return null;
+        }
+        if (bytes == null)
+        {
+            _engine.Log.Warning($"Sound file {display} is larger than {MaxSoundBytes / (1 << 20)} MiB; playing silence.");
+            return null;
+        }
+        var clip = AudioClip.FromWav(System.IO.Path.GetFileName(path), bytes, out var problem, out var note);
+        if (clip == null) _engine.Log.Warning($"Sound file {display} cannot be played ({problem}); playing silence.");
+        else if (note != null) _engine.Log.Warning($"Sound file {display} is damaged: {note}.");
         return clip;
     }
 

@@ -26,6 +26,17 @@ public sealed class SettingsStore
     private readonly EngineLog? _log;
     private bool _dirty;
     private bool _saveFailing;
+    // Keys set or deleted since the last save that reached the disk: only these are written over what
+    // is there now, so another copy's changes to other keys are kept.
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    private bool _clearedAll;
+    // A change since the last failed save; without one a failing save is not tried every frame.
+    private bool _changedSinceFailure;
+    // The file is read but never written (it is read-only).
+    private bool _readOnly;
+
+    /// <summary>Larger than any settings file: a file past this, or one that never ends (a device), is refused.</summary>
+    internal const int MaxFileBytes = 1 << 20;
 
     /// <summary>An in-memory store (nothing persisted).</summary>
     public SettingsStore() { }
@@ -73,58 +84,141 @@ public sealed class SettingsStore
     public float GetFloat(string key, float fallback = 0f) => _floats.TryGetValue(key, out var v) ? v : fallback;
     public string GetString(string key, string fallback = "") => _strings.TryGetValue(key, out var v) ? v : fallback;
 
-    public void SetInt(string key, int value) { Remove(key); _ints[key] = value; _dirty = true; }
-    public void SetFloat(string key, float value) { Remove(key); _floats[key] = value; _dirty = true; }
-    public void SetString(string key, string value) { Remove(key); _strings[key] = value; _dirty = true; }
+    public void SetInt(string key, int value) { Remove(key); _ints[key] = value; Changed(key); }
+    public void SetFloat(string key, float value) { Remove(key); _floats[key] = value; Changed(key); }
+    public void SetString(string key, string value) { Remove(key); _strings[key] = value; Changed(key); }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
-    public void DeleteKey(string key) { if (Remove(key)) _dirty = true; }
+    public void DeleteKey(string key) { if (Remove(key)) Changed(key); }
 
-    public void DeleteAll() { _ints.Clear(); _floats.Clear(); _strings.Clear(); _dirty = true; }
+    public void DeleteAll()
+    {
+        _ints.Clear(); _floats.Clear(); _strings.Clear();
+        _changed.Clear();
+        _clearedAll = true;
+        _dirty = true;
+        _changedSinceFailure = true;
+    }
+
+    private void Changed(string key)
+    {
+        _changed.Add(key);
+        _dirty = true;
+        _changedSinceFailure = true;
+    }
 
     private bool Remove(string key) => _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
 
     /// <summary>
-    /// Writes pending changes (the engine calls this at the end of a frame that changed something).
-    /// A save that fails is tried again with the next change, not every frame, and warned about once
-    /// until a save succeeds.
+    /// Writes pending changes (the engine calls this at the end of a frame that changed something): the keys
+    /// this store changed, over what the file holds now. A save that fails stays pending; it is tried again
+    /// with the next change, not every frame, and at exit (<see cref="Flush"/>), and warned about once until
+    /// a save succeeds.
     /// </summary>
     public void Save()
     {
-        if (!_dirty) return;
-        _dirty = false;
-        if (_path == null) return;
+        if (!_dirty || (_saveFailing && !_changedSinceFailure)) return;
+        Write();
+    }
+
+    /// <summary>Writes pending changes now, even after a failed save with nothing changed since (at exit).</summary>
+    public void Flush()
+    {
+        if (_dirty) Write();
+    }
+
+    private void Write()
+    {
+        _changedSinceFailure = false;
+        if (_path == null || _readOnly) { _dirty = false; return; }
         var temp = _path + ".tmp";
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+            // The file beside it is held for the whole read-merge-write, so two copies saving at once take turns.
+            using (var fs = OpenExclusive(temp))
             {
-                w.WriteStartObject();
-                w.WriteStartObject("int");
-                foreach (var (k, v) in _ints) w.WriteNumber(k, v);
-                w.WriteEndObject();
-                w.WriteStartObject("float");
-                foreach (var (k, v) in _floats) w.WriteString(k, v.ToString("R", CultureInfo.InvariantCulture));
-                w.WriteEndObject();
-                w.WriteStartObject("string");
-                foreach (var (k, v) in _strings) w.WriteString(k, v);
-                w.WriteEndObject();
-                w.WriteEndObject();
-                w.Flush();
+                var (ints, floats, strings) = Merged();
+                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                {
+                    w.WriteStartObject();
+                    w.WriteStartObject("int");
+                    foreach (var (k, v) in ints) w.WriteNumber(k, v);
+                    w.WriteEndObject();
+                    w.WriteStartObject("float");
+                    foreach (var (k, v) in floats) w.WriteString(k, v.ToString("R", CultureInfo.InvariantCulture));
+                    w.WriteEndObject();
+                    w.WriteStartObject("string");
+                    foreach (var (k, v) in strings) w.WriteString(k, v);
+                    w.WriteEndObject();
+                    w.WriteEndObject();
+                    w.Flush();
+                }
                 fs.Flush(flushToDisk: true);
+                File.Move(temp, _path, overwrite: true);
             }
-            File.Move(temp, _path, overwrite: true);
             _saveFailing = false;
+            _dirty = false;
+            _changed.Clear();
+            _clearedAll = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
             if (_saveFailing) return;
             _saveFailing = true;
-            _log?.Warning($"Settings could not be saved to {_path} ({e.Message}); they will be saved with the next change.");
+            _log?.Warning($"Settings could not be saved to {_path} ({OneLine(e.Message)}); they will be saved with the next change.");
         }
+    }
+
+    private static FileStream OpenExclusive(string temp)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            }
+            catch (IOException) when (attempt < ReadAttempts && !Directory.Exists(temp))
+            {
+                // Another copy is saving this moment.
+                Thread.Sleep(20 * attempt);
+            }
+        }
+    }
+
+    /// <summary>What the file holds now with this store's changes laid over it; a file that does not read gives way to this store whole.</summary>
+    private (Dictionary<string, int>, Dictionary<string, float>, Dictionary<string, string>) Merged()
+    {
+        var disk = _clearedAll ? new SettingsStore() : ReadCurrent(_path!);
+        if (disk == null) return (_ints, _floats, _strings);
+        foreach (var key in _changed)
+        {
+            disk.Remove(key);
+            if (_ints.TryGetValue(key, out var i)) disk._ints[key] = i;
+            else if (_floats.TryGetValue(key, out var f)) disk._floats[key] = f;
+            else if (_strings.TryGetValue(key, out var t)) disk._strings[key] = t;
+        }
+        return (disk._ints, disk._floats, disk._strings);
+    }
+
+    /// <summary>The file as it is now, read quietly; an empty store when there is none, null when it does not read.</summary>
+    private static SettingsStore? ReadCurrent(string path)
+    {
+        var current = new SettingsStore();
+        byte[]? bytes;
+        try { bytes = ReadBounded(path); }
+        catch (FileNotFoundException) { return current; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (bytes == null || !IsUtf8(bytes)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(StripByteOrderMark(bytes), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            current.ReadSections(doc.RootElement, path, quiet: true);
+        }
+        catch (JsonException) { return null; }
+        return current;
     }
 
     public bool IsDirty => _dirty;
@@ -132,7 +226,12 @@ public sealed class SettingsStore
     /// <summary>Reads the file into the store; false when the store must not write it (it could not be read).</summary>
     private bool Load(string path)
     {
-        byte[] bytes;
+        if (Resources.FileBytes.Special(path) is { } special)
+        {
+            _log?.Warning($"The settings file {path} is {special}, not a file; it is left alone and settings are kept in memory for this session only.");
+            return false;
+        }
+        byte[]? bytes;
         try
         {
             bytes = ReadShared(path);
@@ -141,15 +240,21 @@ public sealed class SettingsStore
         catch (DirectoryNotFoundException) { return true; }
         catch (UnauthorizedAccessException e)
         {
-            _log?.Warning($"The settings file {path} cannot be read ({e.Message}); using defaults in memory for this session.");
+            _log?.Warning($"The settings file {path} cannot be read ({OneLine(e.Message)}); using defaults in memory for this session.");
             return false;
         }
         catch (IOException e)
         {
             // Most likely another copy of the game writing it: the file is healthy, so it is left alone.
-            _log?.Warning($"The settings file {path} is busy ({e.Message}); using defaults in memory for this session.");
+            _log?.Warning($"The settings file {path} is busy ({OneLine(e.Message)}); using defaults in memory for this session.");
             return false;
         }
+        if (bytes == null)
+        {
+            _log?.Warning($"The settings file {path} is larger than any settings file or never ends; it is left alone and settings are kept in memory for this session only.");
+            return false;
+        }
+        if (!IsUtf8(bytes)) return KeepAside(path, "it is not UTF-8 text");
 
         JsonDocument doc;
         try
@@ -162,32 +267,42 @@ public sealed class SettingsStore
         }
         catch (JsonException e)
         {
-            return KeepAside(path, e.Message);
+            return KeepAside(path, OneLine(e.Message));
         }
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return KeepAside(path, "not an object");
-            foreach (var section in root.EnumerateObject())
-            {
-                if (section.Name is not ("int" or "float" or "string"))
-                {
-                    _log?.Warning($"The settings file {path} has an unknown section '{section.Name}'; it is ignored.");
-                    continue;
-                }
-                if (section.Value.ValueKind != JsonValueKind.Object)
-                {
-                    _log?.Warning($"The settings file's section '{section.Name}' is not a list of keys; its values are dropped.");
-                    continue;
-                }
-                foreach (var p in section.Value.EnumerateObject()) ReadValue(section.Name, p);
-            }
+            ReadSections(root, path, quiet: false);
+        }
+        if (IsReadOnly(path))
+        {
+            _readOnly = true;
+            _log?.Warning($"The settings file {path} is read-only; it is left as it is and changes are kept for this session only.");
         }
         return true;
     }
 
+    private void ReadSections(JsonElement root, string path, bool quiet)
+    {
+        foreach (var section in root.EnumerateObject())
+        {
+            if (section.Name is not ("int" or "float" or "string"))
+            {
+                if (!quiet) _log?.Warning($"The settings file {path} has an unknown section '{section.Name}'; it is ignored.");
+                continue;
+            }
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                if (!quiet) _log?.Warning($"The settings file's section '{section.Name}' is not a list of keys; its values are dropped.");
+                continue;
+            }
+            foreach (var p in section.Value.EnumerateObject()) ReadValue(section.Name, p, quiet);
+        }
+    }
+
     /// <summary>One value: kept if it reads as its section's kind, dropped with a warning naming its key otherwise.</summary>
-    private void ReadValue(string section, JsonProperty p)
+    private void ReadValue(string section, JsonProperty p, bool quiet)
     {
         var v = p.Value;
         switch (section)
@@ -199,7 +314,7 @@ public sealed class SettingsStore
                 if (ReadFloat(v) is { } f)
                 {
                     if (float.IsFinite(f)) { Remove(p.Name); _floats[p.Name] = f; return; }
-                    _log?.Warning($"Setting '{p.Name}' is not a finite number ({v.GetRawText()}); it is dropped and its default is used.");
+                    if (!quiet) _log?.Warning($"Setting '{p.Name}' is not a finite number ({Shorten(v.GetRawText())}); it is dropped and its default is used.");
                     return;
                 }
                 break;
@@ -207,9 +322,30 @@ public sealed class SettingsStore
                 if (v.ValueKind == JsonValueKind.String) { Remove(p.Name); _strings[p.Name] = v.GetString()!; return; }
                 break;
         }
+        if (quiet) return;
         var expected = section switch { "int" => "a whole number", "float" => "a number", _ => "a text" };
         _log?.Warning($"Setting '{p.Name}' is not {expected} ({Shorten(v.GetRawText())}); it is dropped and its default is used.");
     }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static bool IsUtf8(byte[] bytes)
+    {
+        try { StrictUtf8.GetCharCount(bytes); return true; }
+        catch (DecoderFallbackException) { return false; }
+    }
+
+    private static bool IsReadOnly(string path)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows()) return new FileInfo(path).IsReadOnly;
+            return File.Exists(path) && (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    internal static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
 
     private static float? ReadFloat(JsonElement v)
     {
@@ -227,13 +363,13 @@ public sealed class SettingsStore
         return bytes.AsSpan().StartsWith(bom) ? bytes.AsMemory(bom.Length) : bytes;
     }
 
-    private static byte[] ReadShared(string path)
+    private static byte[]? ReadShared(string path)
     {
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                return File.ReadAllBytes(path);
+                return ReadBounded(path);
             }
             catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && attempt < ReadAttempts)
             {
@@ -242,6 +378,8 @@ public sealed class SettingsStore
             }
         }
     }
+
+    private static byte[]? ReadBounded(string path) => Resources.FileBytes.Read(path, MaxFileBytes);
 
     /// <summary>
     /// Moves a file that is not a settings file out of the way, under a name no other copy has taken;

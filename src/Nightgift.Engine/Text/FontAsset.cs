@@ -49,22 +49,32 @@ public sealed class FontAsset
         FontFace? boldFace = null;
         var bold = FindFile(folder, name + "-Bold");
         if (bold == null) warn?.Invoke($"Font {name} has no bold face ({name}-Bold.ttf); bold text is drawn heavier from the regular one.");
-        else if ((boldFace = Open(bold).Face) == null)
-            warn?.Invoke($"Font file {Path.GetFileName(bold)} is damaged ({Open(bold).Damage}); bold text is drawn heavier from the regular one.");
+        else
+        {
+            (boldFace, var boldDamage) = Open(bold);
+            if (boldFace == null) warn?.Invoke($"Font file {Path.GetFileName(bold)} is damaged ({boldDamage}); bold text is drawn heavier from the regular one.");
+        }
         return new FontAsset(name, face, boldFace);
     }
+
+    private const int MaxFontBytes = 64 << 20;
 
     private static (FontFace? Face, string? Damage) Open(string file)
     {
         try
         {
-            var data = File.ReadAllBytes(file);
+            var data = Resources.FileBytes.Read(file, MaxFontBytes) ?? throw new IOException("it is larger than any font of the game");
             var damage = FontFace.Damage(data);
             return damage == null ? (new FontFace(data), null) : (null, damage);
         }
-        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or IOException or InvalidOperationException)
+        catch (ArgumentException e)
         {
-            return (null, e.Message);
+            return (null, e.Message.Replace(" (Parameter 'data')", "", StringComparison.Ordinal));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The rasteriser says what it cannot read with plain exceptions.
+            return (null, Settings.SettingsStore.OneLine(e.Message));
         }
     }
 

@@ -30,28 +30,10 @@ internal sealed class FontFace
     public int LineGap { get; }
 
     /// <summary>
-    /// What is wrong with a font file's table directory, or null when every table lies inside the file.
-    /// The shaper and rasteriser trust the offsets, so an empty, truncated or foreign file must stop here.
+    /// What is wrong with a font file, or null when every table the shaper and rasteriser read lies inside
+    /// it as they read it. They trust the offsets, so an empty, truncated, foreign or damaged file must stop here.
     /// </summary>
-    public static string? Damage(byte[] data)
-    {
-        if (data.Length == 0) return "the file is empty";
-        if (data.Length < 12) return "the file is too short to be a font";
-        var version = ReadU32(data, 0);
-        if (version is not (0x00010000u or 0x4F54544Fu or 0x74727565u)) return "the file is not a TrueType or OpenType font";
-        var tables = (data[4] << 8) | data[5];
-        if (tables == 0 || 12 + tables * 16 > data.Length) return "the file is cut short (its table directory is incomplete)";
-        for (var i = 0; i < tables; i++)
-        {
-            var at = 12 + i * 16;
-            var offset = (long)ReadU32(data, at + 8);
-            var length = (long)ReadU32(data, at + 12);
-            if (offset + length > data.Length) return "the file is cut short (a table runs past its end)";
-        }
-        return null;
-    }
-
-    private static uint ReadU32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
+    public static string? Damage(byte[] data) => FontTables.Damage(data);
 
     public unsafe FontFace(byte[] data)
     {
@@ -80,7 +62,24 @@ internal sealed class FontFace
 
         _stb = StbTrueType.CreateFont(data, 0) ?? throw new ArgumentException("font outlines cannot be read", nameof(data));
         Id = Interlocked.Increment(ref _nextId);
+        if (!DrawsSomething(Math.Min(_face.GlyphCount, 96))) throw new ArgumentException("its glyphs draw nothing", nameof(data));
     }
+
+    // A font whose outlines are gone (zeroed) still maps and shapes every letter and draws them all blank.
+    private unsafe bool DrawsSomething(int glyphs)
+    {
+        var scale = StbTrueType.stbtt_ScaleForMappingEmToPixels(_stb, 32);
+        for (var g = 1; g < glyphs; g++)
+        {
+            int x0, y0, x1, y1;
+            StbTrueType.stbtt_GetGlyphBitmapBox(_stb, g, scale, scale, &x0, &y0, &x1, &y1);
+            if (x1 > x0 && y1 > y0 && StbTrueType.stbtt_IsGlyphEmpty(_stb, g) == 0) return true;
+        }
+        return glyphs <= 1;
+    }
+
+    /// <summary>A glyph's bitmap larger than this many ems is damage, not a letter.</summary>
+    private const int MaxGlyphEms = 8;
 
     public float PixelScale(float size) => size / UnitsPerEm;
 
@@ -110,7 +109,8 @@ internal sealed class FontFace
         height = y1 - y0;
         left = x0;
         top = y0;
-        if (width <= 0 || height <= 0 || StbTrueType.stbtt_IsGlyphEmpty(_stb, (int)glyph) != 0)
+        if (width <= 0 || height <= 0 || width > MaxGlyphEms * pixelSize + 64 || height > MaxGlyphEms * pixelSize + 64
+            || StbTrueType.stbtt_IsGlyphEmpty(_stb, (int)glyph) != 0)
         {
             width = height = 0;
             return false;

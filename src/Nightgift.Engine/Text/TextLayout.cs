@@ -98,6 +98,14 @@ public sealed class TextLayout
 
     public int LineCount => _lineCount;
 
+    /// <summary>Where a shaped glyph's ink lies (label-local pixels), drawn or transparent; false for one without ink.</summary>
+    public bool Ink(int shapedIndex, out PlacedGlyph glyph)
+    {
+        var has = (uint)shapedIndex < (uint)_infoCount && _hasInk[shapedIndex];
+        glyph = has ? _inked[shapedIndex] : default;
+        return has;
+    }
+
     public float LineHeight { get; private set; }
 
     /// <summary>Width of the widest line, trailing spaces left out.</summary>

@@ -7,6 +7,8 @@ public sealed class Canvas : Behaviour
 {
     public float referenceWidth = 1280f;
     public float referenceHeight = 720f;
+    /// <summary>The layer it belongs to; the sorting order only orders canvases within one layer.</summary>
+    public UILayer layer;
     public int sortingOrder;
 
     /// <summary>Screen pixels per canvas unit, matched between width and height.</summary>
@@ -14,16 +16,16 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            var e = GameEngine.Current;
+            var e = engine;
             var w = Math.Max(1, e.ScreenWidth) / referenceWidth;
             var h = Math.Max(1, e.ScreenHeight) / referenceHeight;
             return MathF.Sqrt(w * h);
         }
     }
 
-    public float width => GameEngine.Current.ScreenWidth / scaleFactor;
-    public float height => GameEngine.Current.ScreenHeight / scaleFactor;
+    public float width => engine.ScreenWidth / scaleFactor;
+    public float height => engine.ScreenHeight / scaleFactor;
 
-    protected override void OnEnable() => GameEngine.Current.UI.Add(this);
-    protected override void OnDisable() => GameEngine.Current.UI.Remove(this);
+    protected override void OnEnable() => engine.UI.Add(this);
+    protected override void OnDisable() => engine.UI.Remove(this);
 }

@@ -112,7 +112,7 @@ public sealed class Dropdown : Behaviour, IPointerClickHandler
             list.AttachChildDetached(item);
         }
         list.SetActiveSilently(false);
-        GameEngine.Current.World.AddChild(gameObject, list);
+        engine.World.AddChild(gameObject, list);
         return list;
     }
 }

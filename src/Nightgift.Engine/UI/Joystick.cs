@@ -57,7 +57,7 @@ public sealed class Joystick : Graphic, IPointerDownHandler, IDragHandler, IPoin
         {
             if (_held) return _drag;
             if (!keys) return Vector2.Zero;
-            var input = GameEngine.Current.Input;
+            var input = engine.Input;
             var k = new Vector2(
                 (Held(input, Key.D, Key.Right) ? 1 : 0) - (Held(input, Key.A, Key.Left) ? 1 : 0),
                 (Held(input, Key.W, Key.Up) ? 1 : 0) - (Held(input, Key.S, Key.Down) ? 1 : 0));

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Text;
 
@@ -6,13 +7,61 @@ namespace Nightgift.Engine.UI;
 /// <summary>
 /// A text label. Rich-text colour tags in the text are kept and honoured when drawn. The label lays
 /// itself out and keeps the result until its text or settings change; the layout goes with the label.
+/// A label that names a <see cref="key"/> shows that interface text in the player's language.
 /// </summary>
-public sealed class Label : Graphic
+public sealed class Label : Graphic, IContentCheck
 {
     /// <summary>The font a label without one draws in.</summary>
     public const string DefaultFontPath = "Fonts/Latin";
 
-    public string text = "";
+    private string _text = "";
+    private string _key = "";
+    private TextLanguage? _keyedIn;
+
+    /// <summary>What the label shows. Setting it lets go of a key: the code that sets it has taken over.</summary>
+    public string text
+    {
+        get
+        {
+            if (_key.Length != 0)
+            {
+                var texts = Texts;
+                var now = texts.Current;
+                if (!ReferenceEquals(now, _keyedIn))
+                {
+                    _text = texts.Get(_key, now);
+                    _keyedIn = now;
+                }
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _key = "";
+            _keyedIn = null;
+        }
+    }
+
+    /// <summary>An interface text the label shows, looked up again whenever the player's language changes.</summary>
+    public string key
+    {
+        get => _key;
+        set
+        {
+            _key = value ?? "";
+            _keyedIn = null;
+            if (_key.Length != 0) localised = true;
+        }
+    }
+
+    /// <summary>
+    /// Drawn as the player's language is: in its font (unless the label names one) and its direction.
+    /// A keyed label is; code that puts interface texts into a label sets it.
+    /// </summary>
+    public bool localised;
+
+    private InterfaceTexts Texts => engine.Texts;
     /// <summary>The font asset; none draws in the game's Latin font.</summary>
     public FontAsset? font;
     public float fontSize = 32f;
@@ -37,7 +86,18 @@ public sealed class Label : Graphic
     public Label() => raycastTarget = false;
 
     /// <summary>The font the label draws in: its own, or the default one.</summary>
-    public FontAsset? drawFont => font ?? GameEngine.Current.Resources.Load<FontAsset>(DefaultFontPath);
+    public FontAsset? drawFont
+    {
+        get
+        {
+            if (font != null) return font;
+            var path = localised ? engine.Texts.Current.FontPath : DefaultFontPath;
+            return engine.Resources.Load<FontAsset>(path) ?? engine.Resources.Load<FontAsset>(DefaultFontPath);
+        }
+    }
+
+    /// <summary>Lays out right to left: asked for, or a localised label in a right-to-left language.</summary>
+    public bool drawRightToLeft => rightToLeft || (localised && Texts.Current.RightToLeft);
 
     /// <summary>What the layout is told, for a rectangle of this many pixels at this canvas scale.</summary>
     public TextSettings Settings(FontAsset drawIn, float width, float height, float scale) => new()
@@ -49,7 +109,7 @@ public sealed class Label : Graphic
         Align = alignment,
         VAlign = verticalAlignment,
         Wrap = wrap,
-        RightToLeft = rightToLeft,
+        RightToLeft = drawRightToLeft,
         Width = width,
         Height = height,
         LineSpacing = lineSpacing,
@@ -70,6 +130,10 @@ public sealed class Label : Graphic
         _laidSettings = s;
         return _layout;
     }
+
+    public string? CheckContent(ContentLookup lookup) =>
+        _key.Length == 0 || lookup.Texts.Has(_key) ? null
+            : $"names the interface text '{_key}', which Resources/{InterfaceTexts.Folder}/{lookup.Texts.Source.Code}.po does not hold";
 
     protected override void OnDestroy()
     {

@@ -29,7 +29,7 @@ public sealed class RectTransform : Behaviour
     {
         get
         {
-            var frame = GameEngine.Current.Time.frameCount;
+            var frame = engine.Time.frameCount;
             if (_frame == frame) return _rect;
             _rect = Compute();
             _frame = frame;

@@ -21,9 +21,16 @@ public sealed class UISystem
     {
         get
         {
-            if (!_sorted) { _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder)); _sorted = true; }
+            if (!_sorted) { _canvases.Sort(DrawOrder); _sorted = true; }
             return _canvases;
         }
+    }
+
+    /// <summary>Layer first, then sorting order within it: no scene's sort order reaches a layer above its own.</summary>
+    private static int DrawOrder(Canvas a, Canvas b)
+    {
+        var byLayer = a.layer.CompareTo(b.layer);
+        return byLayer != 0 ? byLayer : a.sortingOrder.CompareTo(b.sortingOrder);
     }
 
     /// <summary>The widget the pointer is over, if any.</summary>

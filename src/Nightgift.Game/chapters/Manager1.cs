@@ -10,11 +10,10 @@ namespace Nightgift.Game.Chapters;
 /// Chapter 1, the night of the birthday: the mother comes home late, the father quarrels with her,
 /// the boy walks back to his room and lies down. Each call of <see cref="TriggerEvent"/> performs the next event.
 /// </summary>
+[Instance]
 public class Manager1 : Behaviour
 {
-    public static Manager1? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    public static Manager1? instance => InstanceOf<Manager1>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
     [Required] public DialogueBox? dialogue;
@@ -23,7 +22,6 @@ public class Manager1 : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
         _resume = ResumeTimeline;
     }
 

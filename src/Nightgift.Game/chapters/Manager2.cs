@@ -18,11 +18,10 @@ namespace Nightgift.Game.Chapters;
 /// to taste, and the father's radio that tunes the parents' closet to another place. Each call of
 /// <see cref="TriggerEvent"/> performs the next event; the story's order is held by the objects' flags.
 /// </summary>
+[Instance]
 public class Manager2 : Behaviour
 {
-    public static Manager2? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    public static Manager2? instance => InstanceOf<Manager2>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
     [Required] public DialogueBox? dialogue;
@@ -65,7 +64,6 @@ public class Manager2 : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
         _startTalk = () => StartSequence(ITalkToDoll());
         _resume = () => director!.Resume();
         _endMeal = EndMeal;

@@ -13,9 +13,10 @@ namespace Nightgift.Game.Chapters;
 /// points him on, the other children startle him, and he steps into a closet. Each call of
 /// <see cref="TriggerEvent"/> performs the next event.
 /// </summary>
+[Instance]
 public class Manager3 : Behaviour
 {
-    public static Manager3? instance;
+    public static Manager3? instance => InstanceOf<Manager3>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
     [Required] public DialogueBox? dialogue;
@@ -29,7 +30,6 @@ public class Manager3 : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
         _resume = ResumeTimeline;
         _handBack = HandBack;
         _resumeAndFree = ResumeAndFree;

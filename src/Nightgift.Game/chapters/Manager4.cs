@@ -15,9 +15,10 @@ namespace Nightgift.Game.Chapters;
 /// and a hand comes for him. No cutscene: a free dialogue, the page and two animators. Each call of
 /// <see cref="TriggerEvent"/> performs the next event; event 1 comes from the spell page as it closes.
 /// </summary>
+[Instance]
 public class Manager4 : Behaviour
 {
-    public static Manager4? instance;
+    public static Manager4? instance => InstanceOf<Manager4>();
     // Kept like every chapter's, though nothing here plays a cutscene.
     public TimelinePlayer? director;
     public int eventIndex;
@@ -34,7 +35,6 @@ public class Manager4 : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
         _afterDad = AfterDad;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
@@ -14,9 +15,10 @@ namespace Nightgift.Game.Chapters;
 /// medicine; he falls, comes to in a daze, and she comforts him and promises to stay home tomorrow.
 /// Each call of <see cref="TriggerEvent"/> performs the next event.
 /// </summary>
+[Instance]
 public class Manager5 : Behaviour
 {
-    public static Manager5? instance;
+    public static Manager5? instance => InstanceOf<Manager5>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
     [Required] public DialogueBox? dialogue;
@@ -27,13 +29,14 @@ public class Manager5 : Behaviour
     [Required] public PostProcessProfile? pro2;
     [Required] public SFX? sfx;
     [Required] public Options? options;
+    [Required] public Transform? fallSpot;
+    [Required] public Transform? fallCam;
 
     private Action? _resume;
     private Action? _resumeAndFree;
 
     protected override void Awake()
     {
-        instance = this;
         _resume = ResumeTimeline;
         _resumeAndFree = ResumeAndFree;
     }
@@ -50,6 +53,7 @@ public class Manager5 : Behaviour
             case 2: PauseForLines(128, 134, _resumeAndFree); break;
             case 3: sfx!.PlaySound("Fall"); break;
             case 4:
+                FallWhereHeIs();
                 // Not locked: he may stagger about, but his head turns only slowly. Nothing is stored.
                 PlayCutscene("Scene7");
                 PlayerManager.instance!.SetMovementSpeed(100, 2);
@@ -78,6 +82,15 @@ public class Manager5 : Behaviour
     }
 
     private void ResumeTimeline() => director!.Resume();
+
+    // The fall's view is keyed for a fall two steps from the marker; he may fall anywhere on the way to his
+    // bed. Never further on than those keys, so the view does not end up in the bed.
+    private void FallWhereHeIs()
+    {
+        var at = PlayerManager.instance!.movement!.rb!.transform.position;
+        var from = fallCam!.position;
+        fallSpot!.position += new Vector3(at.X - from.X, 0f, MathF.Min(0f, at.Z - from.Z));
+    }
 
     // Sent to bed: the rest of the opening plays on while he walks.
     private void ResumeAndFree()

@@ -14,9 +14,10 @@ namespace Nightgift.Game.Chapters;
 /// her, and sends him through his parents' closet to find her. Each call of <see cref="TriggerEvent"/>
 /// performs the next event.
 /// </summary>
+[Instance]
 public class Manager6 : Behaviour
 {
-    public static Manager6? instance;
+    public static Manager6? instance => InstanceOf<Manager6>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
     [Required] public DialogueBox? dialogue;
@@ -32,7 +33,6 @@ public class Manager6 : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
         _handBack = HandBack;
         _resume = ResumeTimeline;
         _resumeAndFree = ResumeAndFree;

@@ -13,11 +13,10 @@ namespace Nightgift.Game.Chapters;
 /// Chapter 7, the master's place: the boy throws the spell in through the door, takes cover, watches what
 /// follows and steps into the closet; the countdown then leads to the next night.
 /// </summary>
+[Instance]
 public class Manager7 : Behaviour
 {
-    public static Manager7? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    public static Manager7? instance => InstanceOf<Manager7>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
     [Required] public DialogueBox? dialogue;
@@ -33,7 +32,6 @@ public class Manager7 : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
         _doorOn = DoorOn;
     }
 

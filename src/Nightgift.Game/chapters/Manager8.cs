@@ -11,11 +11,10 @@ namespace Nightgift.Game.Chapters;
 /// quarrel plays as one long cutscene with two walks of his own inside it; the antagonist speaks once,
 /// the doll comes back, and the boy's own closet leads on.
 /// </summary>
+[Instance]
 public class Manager8 : Behaviour
 {
-    public static Manager8? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    public static Manager8? instance => InstanceOf<Manager8>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
     [Required] public DialogueBox? dialogue;
@@ -33,7 +32,6 @@ public class Manager8 : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
         _resume = ResumeTimeline;
         _doorOn = DoorOn;
         _closetOn = ClosetOn;

@@ -11,11 +11,10 @@ namespace Nightgift.Game.Chapters;
 /// Chapter 9, the truth: one cutscene, no free play. The doll shows the boy himself, his father in hiding and
 /// his mother questioned; every event is a signal of the scene's cutscene, and the last one hands over.
 /// </summary>
+[Instance]
 public class Manager9 : Behaviour
 {
-    public static Manager9? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    public static Manager9? instance => InstanceOf<Manager9>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
     [Required] public DialogueBox? dialogue;
@@ -26,7 +25,6 @@ public class Manager9 : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
         _resume = ResumeTimeline;
         _stopMusicAndResume = StopMusicAndResume;
     }

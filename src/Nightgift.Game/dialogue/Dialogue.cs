@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Nightgift.Engine.Audio;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
@@ -13,13 +14,11 @@ namespace Nightgift.Game.Dialogue;
 /// The dialogue box: types a range of lines out under their speaker's label with a voice blip per
 /// character, and calls back once the last line is dismissed.
 /// </summary>
+[Instance]
 public class Dialogue : Behaviour
 {
     public const string excludedChars = ",.?!-/ $%";
-    public static Dialogue? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static Dialogue? instance => InstanceOf<Dialogue>();
     [Required] public Label? text;
     [Required] public Image? background;
     [Required] public AudioSource? source;
@@ -35,24 +34,11 @@ public class Dialogue : Behaviour
     private WaitSeconds? _charWait;
     private WaitUntil? _pressWait;
 
-    /// <summary>What the box adds around its text (the text's own margins).</summary>
-    public float boxPadding = 24f;
+    /// <summary>The go-on mark's size, in canvas units: it sits past the end of the line's last row, or under it where the row is full.</summary>
+    public Vector2 goOnSize = new(40, 34);
 
-    protected override void Awake() => instance = this;
-
-    protected override void Start() => FitBox(SettingKeys.ReadLanguage());
-
-    /// <summary>The box takes the height the language's tallest line needs.</summary>
-    private void FitBox(Language language)
-    {
-        var box = background!.rectTransform;
-        if (box == null) return;
-        var h = LanguageFonts.DialogueTextHeight(language) + boxPadding;
-        if (box.sizeDelta.Y == h) return;
-        box.sizeDelta = new System.Numerics.Vector2(box.sizeDelta.X, h);
-        box.Invalidate();
-        text!.rectTransform?.Invalidate();
-    }
+    /// <summary>Where the go-on mark's centre belongs for the line on screen: box-local canvas units from its bottom-left corner.</summary>
+    public Vector2 goOnCentre { get; private set; }
 
     protected override void Update()
     {
@@ -78,13 +64,14 @@ public class Dialogue : Behaviour
             lineShown = i;
             speaker = role;
             state = 1;
-            var language = SettingKeys.ReadLanguage();
-            FitBox(language);
-            var shown = language == Language.Arabic ? GetRoleArabic(role) : language == Language.Persian ? GetRolePersian(role) : role;
+            var language = LanguageTable.For(SettingKeys.ReadLanguage());
+            var shown = language.SpeakerLabel(role);
             var clips = VoicePaths.For(role);
             for (var k = 0; k < line.Length; k++)
             {
                 text.text = Typed(shown, line, k + 1);
+                // The untyped rest is laid out too, so the first character already gives the line's rows.
+                if (k == 0) FitBox(language);
                 if (excludedChars.IndexOf(line[k]) < 0)
                 {
                     source!.clip = Resources.Load<AudioClip>(clips[Voices.Next(0, 3)], "the voice is silent");
@@ -105,6 +92,78 @@ public class Dialogue : Behaviour
         lineShown = -1;
         speaker = "";
         callback?.Invoke();
+    }
+
+    /// <summary>
+    /// The box takes the rows of the line on screen and its margins, and finds the go-on mark's place: just
+    /// past the trailing end of the last row (its left in a right-to-left language), or below that end
+    /// when the row runs to the edge, so the mark never covers a letter.
+    /// </summary>
+    private void FitBox(LanguageRecord language)
+    {
+        var box = background!.rectTransform;
+        var area = text!.rectTransform;
+        var canvas = area?.canvas;
+        if (box == null || area == null || canvas == null) return;
+        var scale = canvas.scaleFactor;
+        var margin = language.BoxMargin;
+        // The text keeps its side insets; its height follows the box.
+        var inset = -area.sizeDelta.X * 0.5f;
+        if (area.sizeDelta.Y != -2f * margin)
+        {
+            area.sizeDelta = new Vector2(area.sizeDelta.X, -2f * margin);
+            area.Invalidate();
+        }
+        var width = box.rect.width - 2f * inset;
+        if (text.LaidOut(width * scale, 10000f, scale) is not { } layout || layout.LineCount == 0) return;
+        // The rows, and below them whatever ink hangs lower (a tight line height lets descenders reach past
+        // the last row); whole units, so the text is never a hair taller than the box that holds it.
+        var rows = layout.ContentHeight / scale;
+        var body = rows;
+        for (var i = 0; i < layout.ShapedGlyphs.Length; i++)
+            if (layout.Ink(i, out var ink)) body = MathF.Max(body, (ink.Y + ink.Height) / scale);
+        body = MathF.Ceiling(body);
+
+        var last = layout.LineCount - 1;
+        float start = float.MaxValue, end = float.MinValue;
+        foreach (var g in layout.ShapedGlyphs)
+        {
+            if (g.Line != last) continue;
+            start = MathF.Min(start, g.PenX);
+            end = MathF.Max(end, g.PenX + g.Advance);
+        }
+        if (start > end) start = end = 0f;
+        start /= scale;
+        end /= scale;
+        const float gap = 8f;
+        var (w, h) = (goOnSize.X, goOnSize.Y);
+        // The mark may stand in the side inset, not past the box's rounded edge.
+        var room = inset - 6f;
+        var rtl = language.RightToLeft;
+        var rowCentre = layout.ContentHeight / scale - layout.LineHeight / scale * 0.5f;
+        // The mark's place beside the last row, label-local (y down from the text's top).
+        var left = rtl ? start - gap - w : end + gap;
+        var top = rowCentre - h * 0.5f;
+        var fits = (rtl ? left >= -room : left + w <= width + room) && !Inked(layout, scale, left, top, w, h);
+        var height = body + 2f * margin + (fits ? 0f : h);
+        goOnCentre = fits
+            ? new Vector2(inset + left + w * 0.5f, height - margin - rowCentre)
+            : new Vector2(inset + (rtl ? w * 0.5f : width - w * 0.5f), margin + h * 0.5f);
+        if (box.sizeDelta.Y == height) return;
+        box.sizeDelta = new Vector2(box.sizeDelta.X, height);
+        box.Invalidate();
+        area.Invalidate();
+    }
+
+    /// <summary>Whether any letter of the line, typed or still to come, reaches into this rectangle (canvas units, label-local).</summary>
+    private static bool Inked(Engine.Text.TextLayout layout, float scale, float x, float y, float w, float h)
+    {
+        for (var i = 0; i < layout.ShapedGlyphs.Length; i++)
+        {
+            if (!layout.Ink(i, out var g)) continue;
+            if (g.X / scale < x + w && (g.X + g.Width) / scale > x && g.Y / scale < y + h && (g.Y + g.Height) / scale > y) return true;
+        }
+        return false;
     }
 
     /// <summary>Label, line break, the typed part, then the rest behind a transparent colour so the layout is final from the start.</summary>
@@ -139,31 +198,10 @@ public class Dialogue : Behaviour
         _ => "",
     };
 
-    public static string GetRoleArabic(string role) => role switch
-    {
-        "SON" => "ولد",
-        "MOM" => "ماما",
-        "DAD" => "بابا",
-        "DOLL" => "دميا",
-        "CAT" => "قطة",
-        "KID" => "صبي",
-        "COP" => "الشرطة",
-        "ASHGRIN" => "آشغرين",
-        _ => "",
-    };
+    /// <summary>The Arabic label of an English one; the labels are the language table's.</summary>
+    public static string GetRoleArabic(string role) => LanguageTable.For(Language.Arabic).SpeakerLabel(role);
 
-    public static string GetRolePersian(string role) => role switch
-    {
-        "SON" => "پسر",
-        "MOM" => "مامان",
-        "DAD" => "پدر",
-        "DOLL" => "عروسک",
-        "CAT" => "گربه",
-        "KID" => "بچه",
-        "COP" => "پلیس",
-        "ASHGRIN" => "اشگرین",
-        _ => "",
-    };
+    public static string GetRolePersian(string role) => LanguageTable.For(Language.Persian).SpeakerLabel(role);
 
     /// <summary>The three voice clip paths of each label, built once so typing allocates no paths.</summary>
     private static class VoicePaths

@@ -35,5 +35,5 @@ public static class Languages
     public const int Count = (int)Language.Persian + 1;
 
     /// <summary>Arabic and Persian are written right to left and get translated speaker labels.</summary>
-    public static bool IsRightToLeft(Language language) => language is Language.Arabic or Language.Persian;
+    public static bool IsRightToLeft(Language language) => LanguageTable.For(language).RightToLeft;
 }

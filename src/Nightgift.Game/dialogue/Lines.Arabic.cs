@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Follows the English master line for line; speaker codes are the same.
-    private static readonly string[] Arabic =
+    internal static readonly string[] Arabic =
     [
         /* 0 */ "أمي! عدتِ أخيرًا!",
         /* 1 */ "1|مرحبًا يا حبيبي. آسفة لأنني تأخرت كثيرًا.",

@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Simplified Chinese, line for line after the English master.
-    private static readonly string[] Chinese =
+    internal static readonly string[] Chinese =
     [
         /* 0 */ "妈妈！你终于回来了！",
         /* 1 */ "1|嗨，宝贝。对不起，妈妈回来得这么晚。",

@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Dutch; follows the English master line for line.
-    private static readonly string[] Dutch =
+    internal static readonly string[] Dutch =
     [
         /* 0 */ "Mama! Eindelijk ben je thuis!",
         /* 1 */ "1|Hoi, lieverd. Sorry dat ik zo laat ben.",

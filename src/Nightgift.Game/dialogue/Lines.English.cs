@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // English is the master text; every other language follows it line for line.
-    private static readonly string[] English =
+    internal static readonly string[] English =
     [
         /* 0 */ "Mom! You're finally home!",
         /* 1 */ "1|Hi, sweetheart. I'm sorry I'm so late.",

@@ -3,7 +3,7 @@ namespace Nightgift.Game.Dialogue;
 public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
-    private static readonly string[] Filipino =
+    internal static readonly string[] Filipino =
     [
         /* 0 */ "Mama! Sa wakas, nakauwi na kayo!",
         /* 1 */ "1|Anak ko. Pasensya na at ginabi ako nang husto.",

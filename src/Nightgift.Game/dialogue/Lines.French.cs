@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // French follows the English master line for line.
-    private static readonly string[] French =
+    internal static readonly string[] French =
     [
         /* 0 */ "Maman ! Tu es enfin rentrée !",
         /* 1 */ "1|Coucou, mon chéri. Pardon de rentrer si tard.",

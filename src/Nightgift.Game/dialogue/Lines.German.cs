@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // German follows the English master line for line.
-    private static readonly string[] German =
+    internal static readonly string[] German =
     [
         /* 0 */ "Mama! Du bist endlich da!",
         /* 1 */ "1|Hallo, mein Schatz. Tut mir leid, dass ich so spät komme.",

@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Hungarian; follows the English master line for line.
-    private static readonly string[] Hungarian =
+    internal static readonly string[] Hungarian =
     [
         /* 0 */ "Anya! Végre itthon vagy!",
         /* 1 */ "1|Szia, kicsim. Ne haragudj, hogy ilyen későn jöttem.",

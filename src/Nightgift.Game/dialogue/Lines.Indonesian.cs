@@ -3,7 +3,7 @@ namespace Nightgift.Game.Dialogue;
 public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
-    private static readonly string[] Indonesian =
+    internal static readonly string[] Indonesian =
     [
         /* 0 */ "Ibu! Akhirnya Ibu pulang!",
         /* 1 */ "1|Hai, Sayang. Maaf, Ibu pulang selarut ini.",

@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Italian follows the English master line for line.
-    private static readonly string[] Italian =
+    internal static readonly string[] Italian =
     [
         /* 0 */ "Mamma! Finalmente sei a casa!",
         /* 1 */ "1|Ciao, tesoro. Scusami se arrivo così tardi.",

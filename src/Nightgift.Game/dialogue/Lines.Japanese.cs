@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Japanese, line for line after the English master.
-    private static readonly string[] Japanese =
+    internal static readonly string[] Japanese =
     [
         /* 0 */ "ママ！やっと帰ってきた！",
         /* 1 */ "1|ただいま。遅くなってごめんね。",

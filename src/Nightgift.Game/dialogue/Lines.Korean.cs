@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Korean, line for line after the English master.
-    private static readonly string[] Korean =
+    internal static readonly string[] Korean =
     [
         /* 0 */ "엄마! 드디어 왔다!",
         /* 1 */ "1|우리 아들, 안녕. 너무 늦어서 미안해.",

@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Follows the English master line for line; speaker codes are the same.
-    private static readonly string[] Persian =
+    internal static readonly string[] Persian =
     [
         /* 0 */ "مامان! بالاخره آمدی!",
         /* 1 */ "1|سلام عزیزم. ببخش که این‌قدر دیر کردم.",

@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Polish; follows the English master line for line.
-    private static readonly string[] Polish =
+    internal static readonly string[] Polish =
     [
         /* 0 */ "Mamo! Wreszcie jesteś!",
         /* 1 */ "1|Cześć, kochanie. Przepraszam, że wracam tak późno.",

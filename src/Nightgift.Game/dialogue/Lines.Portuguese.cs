@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Portuguese follows the English master line for line.
-    private static readonly string[] Portuguese =
+    internal static readonly string[] Portuguese =
     [
         /* 0 */ "Mãe! Você finalmente chegou!",
         /* 1 */ "1|Oi, meu amor. Desculpa chegar tão tarde.",

@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Follows the English master line for line; speaker codes are the same.
-    private static readonly string[] Russian =
+    internal static readonly string[] Russian =
     [
         /* 0 */ "Мама! Ты наконец дома!",
         /* 1 */ "1|Привет, солнышко. Прости, что я так поздно.",

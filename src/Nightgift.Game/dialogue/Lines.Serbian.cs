@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Serbian, Latin script; follows the English master line for line.
-    private static readonly string[] Serbian =
+    internal static readonly string[] Serbian =
     [
         /* 0 */ "Mama! Konačno si stigla!",
         /* 1 */ "1|Zdravo, dušo. Izvini što sam ovoliko zakasnila.",

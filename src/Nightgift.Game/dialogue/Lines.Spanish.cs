@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Spanish follows the English master line for line.
-    private static readonly string[] Spanish =
+    internal static readonly string[] Spanish =
     [
         /* 0 */ "¡Mamá! ¡Por fin has llegado!",
         /* 1 */ "1|Hola, cariño. Siento llegar tan tarde.",

@@ -3,7 +3,7 @@ namespace Nightgift.Game.Dialogue;
 public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
-    private static readonly string[] Thai =
+    internal static readonly string[] Thai =
     [
         /* 0 */ "แม่ครับ! ในที่สุดแม่ก็กลับมาแล้ว!",
         /* 1 */ "1|ไงจ๊ะลูกรัก แม่ขอโทษนะ ที่กลับดึกขนาดนี้",

@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Turkish; follows the English master line for line.
-    private static readonly string[] Turkish =
+    internal static readonly string[] Turkish =
     [
         /* 0 */ "Anne! Sonunda geldin!",
         /* 1 */ "1|Merhaba tatlım. Bu kadar geç kaldığım için özür dilerim.",

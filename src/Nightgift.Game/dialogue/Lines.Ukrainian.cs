@@ -4,7 +4,7 @@ public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
     // Follows the English master line for line; speaker codes are the same.
-    private static readonly string[] Ukrainian =
+    internal static readonly string[] Ukrainian =
     [
         /* 0 */ "Мамо! Ти нарешті вдома!",
         /* 1 */ "1|Привіт, сонечко. Вибач, що я так пізно.",

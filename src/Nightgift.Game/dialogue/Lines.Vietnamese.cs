@@ -3,7 +3,7 @@ namespace Nightgift.Game.Dialogue;
 public static partial class Lines
 {
     // Chapter 1: the mother comes home late.
-    private static readonly string[] Vietnamese =
+    internal static readonly string[] Vietnamese =
     [
         /* 0 */ "Mẹ ơi! Cuối cùng mẹ cũng về rồi!",
         /* 1 */ "1|Chào con yêu. Mẹ xin lỗi vì về muộn thế này.",

@@ -14,12 +14,13 @@ public static partial class Lines
     private static string[,]? _lines;
 
     /// <summary>Each language's name in its own language, in the order of the language index.</summary>
-    public static readonly string[] LanguageNames =
-    [
-        "English", "Tiếng Việt", "简体中文", "Português (Brasil)", "Srpski", "العربية", "Magyar", "Polski",
-        "Bahasa Indonesia", "Español", "Türkçe", "한국어", "日本語", "Français", "Italiano", "Deutsch",
-        "Русский", "Українська", "Filipino", "ไทย", "Nederlands", "فارسی",
-    ];
+    public static System.Collections.Immutable.ImmutableArray<string> LanguageNames => Names.All;
+
+    // Apart, so the line table's own fields are set before the language table reads them.
+    private static class Names
+    {
+        public static readonly System.Collections.Immutable.ImmutableArray<string> All = [.. LanguageTable.All.Select(r => r.Name)];
+    }
 
     /// <summary>The table, [language, line]; built on first use and never written again.</summary>
     public static string[,] lines => _lines ??= Build();
@@ -29,16 +30,12 @@ public static partial class Lines
 
     private static string[,] Build()
     {
-        string[][] rows =
-        [
-            English, Vietnamese, Chinese, Portuguese, Serbian, Arabic, Hungarian, Polish, Indonesian, Spanish, Turkish,
-            Korean, Japanese, French, Italian, German, Russian, Ukrainian, Filipino, Thai, Dutch, Persian,
-        ];
         var table = new string[LanguageCount, LineCount];
         for (var l = 0; l < LanguageCount; l++)
         {
-            if (rows[l].Length != LineCount) throw new InvalidOperationException($"language {l} has {rows[l].Length} lines, not {LineCount}");
-            for (var i = 0; i < LineCount; i++) table[l, i] = rows[l][i];
+            var row = LanguageTable.All[l].Lines;
+            if (row.Count != LineCount) throw new InvalidOperationException($"language {l} has {row.Count} lines, not {LineCount}");
+            for (var i = 0; i < LineCount; i++) table[l, i] = row[i];
         }
         return table;
     }

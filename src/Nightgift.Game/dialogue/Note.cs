@@ -22,7 +22,6 @@ public class Note : Behaviour
     [Required] public GameObject? note;
     [Required] public Label? text;
     [Required] public InteractObject? fridge;
-    public FontAsset? latin, arabic, korean, japanese, chinese, russian, thai, persian;
     public bool reading;
     public bool first;
 
@@ -51,7 +50,7 @@ public class Note : Behaviour
     // taken by the player's view ray as a use of the letter, whichever comes first in the scene.
     protected override void LateUpdate()
     {
-        if (note!.activeSelf) GameEngine.Current.Input.FreeCursor();
+        if (note!.activeSelf) engine.Input.FreeCursor();
         if (!reading || !(Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0))) return;
         reading = false;
         noteInter!.interactable = true;
@@ -67,7 +66,7 @@ public class Note : Behaviour
     public void UpdateTextFont()
     {
         var rule = LanguageFonts.For(SettingKeys.ReadLanguage());
-        text!.font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
+        text!.font = FontSet.Of(SettingKeys.ReadLanguage());
         text.fontStyle = rule.LetterStyle;
         text.fontSize = rule.LetterSize;
     }

@@ -22,7 +22,6 @@ public class Spell : Behaviour
     [Required] public GameObject? spell;
     [Required] public Label? text;
     public bool reading;
-    public FontAsset? latin, arabic, korean, japanese, chinese, russian, thai, persian;
 
     private WaitSeconds? _arm;
 
@@ -46,7 +45,7 @@ public class Spell : Behaviour
 
     protected override void Update()
     {
-        if (spell != null && spell.activeSelf) GameEngine.Current.Input.FreeCursor();
+        if (spell != null && spell.activeSelf) engine.Input.FreeCursor();
         if (!reading || !(Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0))) return;
         reading = false;
         // Reading the page moves its chapter on; the player stays held, since what follows is the
@@ -60,7 +59,6 @@ public class Spell : Behaviour
     /// <summary>The font only: the page keeps the size and style it was given.</summary>
     public void UpdateTextFont()
     {
-        var rule = LanguageFonts.For(SettingKeys.ReadLanguage());
-        text!.font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
+        text!.font = FontSet.Of(SettingKeys.ReadLanguage());
     }
 }

@@ -17,7 +17,6 @@ public class TextTour : Behaviour
     public Label? letter;
     public Label? spellTitle;
     public GameObject? spokenPage, letterPage;
-    public FontAsset? latin, arabic, korean, japanese, chinese, russian, thai, persian;
 
     // A long spoken line from each block of the story, so every script shows its wrapping.
     private static readonly int[] Samples = [7, 49, 95, 161, 185, 200];
@@ -44,10 +43,10 @@ public class TextTour : Behaviour
 
     private void Show()
     {
-        var rule = LanguageFonts.For((Language)language);
-        var font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
+        var rule = LanguageTable.For((Language)language);
+        var font = FontSet.Of(rule.Id);
         if (heading != null)
-            heading.text = $"{language + 1}/22  {Lines.LanguageNames[language]}  ·  {rule.Font}, " +
+            heading.text = $"{language + 1}/{Lines.LanguageCount}  {rule.Name}  ·  {rule.Font}, " +
                 (onLetter ? $"letter {rule.LetterSize} {rule.LetterStyle}" : $"dialogue {rule.DialogueSize}, spell title");
         spokenPage?.SetActive(!onLetter);
         letterPage?.SetActive(onLetter);
@@ -56,7 +55,7 @@ public class TextTour : Behaviour
             if (Lines.Split(Lines.lines[language, i]).Text.Length > Lines.Split(Lines.lines[language, longest]).Text.Length) longest = i;
         var (code, text) = Lines.Split(Lines.lines[language, longest]);
         var role = code == null ? "SON" : Dialogue.GetRole(code);
-        var shown = language == 5 ? Dialogue.GetRoleArabic(role) : language == 21 ? Dialogue.GetRolePersian(role) : role;
+        var shown = rule.SpeakerLabel(role);
         if (dialogueLine != null)
         {
             dialogueLine.font = font;

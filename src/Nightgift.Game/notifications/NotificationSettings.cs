@@ -9,23 +9,21 @@ namespace Nightgift.Game.Notifications;
 /// Holds the configuration and talks to the device's notification service: the one channel, single
 /// notifications at an offset from now, cancelling them all. The first copy to wake is the one used.
 /// </summary>
+[Instance(InstanceRule.First)]
 public class NotificationSettings : Behaviour
 {
-    public static NotificationSettings? Init;
+    public static NotificationSettings? Init => InstanceOf<NotificationSettings>();
 
     public AdSettings? adSettings;
 
-    // The schedule is rebuilt once per launch, after the channel is there.
-    private static GameEngine? _scheduledFor;
-    private GameEngine? _engine;
+    // The schedule is rebuilt once per launch, after the channel is there; the copy in use lives as long as the game.
+    private bool _scheduled;
 
     private static NotificationService Service => PlatformServices.For(GameEngine.Current).Notifications;
 
     protected override void Awake()
     {
-        if (Init != null && Init._engine == GameEngine.Current && Init.gameObject.IsAlive) return;
-        Init = this;
-        _engine = GameEngine.Current;
+        if (Init != this) return;
         adSettings = LoadAdSettings();
         DontDestroyOnLoad(gameObject);
         // What fell due while the game was closed is delivered now and shows over the splash.
@@ -38,8 +36,8 @@ public class NotificationSettings : Behaviour
         if (adSettings is not { usePushNotifications: true }) return;
         Log.Info("Initialize Notification");
         SetChannel("channel_id", "Default Channel", "Generic notifications", 3);
-        if (_scheduledFor == GameEngine.Current) return;
-        _scheduledFor = GameEngine.Current;
+        if (_scheduled) return;
+        _scheduled = true;
         OfflineNotification.OnSDKStart();
     }
 
@@ -49,7 +47,9 @@ public class NotificationSettings : Behaviour
     public static void CreateTimeIntervalNotifs(string a_Title, string a_Text, string a_ChannelId, int a_hours, int a_minutes, int a_seconds)
     {
         var fire = OfflineNotification.Clock().AddHours(a_hours).AddMinutes(a_minutes).AddSeconds(a_seconds);
-        Service.Send(a_ChannelId, a_Title, a_Text, fire);
+        // The configuration names interface texts: a reminder is written in the language of the day it was scheduled, as a phone's is.
+        var texts = GameEngine.Current.Texts;
+        Service.Send(a_ChannelId, texts.Lookup(a_Title), texts.Lookup(a_Text), fire);
     }
 
     public static void CreateTimeIntervalNotifs(ScheduledNotification a_notification, string a_ChannelId) =>

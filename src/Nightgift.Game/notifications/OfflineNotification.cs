@@ -10,14 +10,13 @@ namespace Nightgift.Game.Notifications;
 /// Records the first launch and rebuilds the reminder schedule: the shuffled pool at its interval, and the
 /// reminders at fixed offsets after the first launch that are still ahead.
 /// </summary>
+[Instance(InstanceRule.First)]
 public class OfflineNotification : Behaviour
 {
-    public static OfflineNotification? Init;
+    public static OfflineNotification? Init => InstanceOf<OfflineNotification>();
 
     // Written the same way on every machine; an older value in the local format is still read.
     private const string StoredFormat = "o";
-
-    private GameEngine? _engine;
 
     /// <summary>Local time; tests stop it.</summary>
     internal static Func<DateTime> Clock = static () => DateTime.Now;
@@ -25,8 +24,6 @@ public class OfflineNotification : Behaviour
     protected override void Awake()
     {
         DontDestroyOnLoad(gameObject);
-        if (Init == null || Init._engine != GameEngine.Current || !Init.gameObject.IsAlive) Init = this;
-        _engine ??= GameEngine.Current;
     }
 
     public static void OnSDKStart()

@@ -10,8 +10,8 @@ namespace Nightgift.Game.Player;
 /// </summary>
 public class ControlsHint : Behaviour
 {
-    public const string MouseText = "Mouse  look     W A S D  walk     Shift  sprint     Click or E  use     Esc  pause";
-    public const string DragText = "Drag  look     Stick or W A S D  walk     Shift  sprint     Tap or E  use     Esc  pause";
+    public const string MouseKey = "hint.mouse";
+    public const string DragKey = "hint.drag";
 
     /// <summary>Once shown, not again until the game is started anew.</summary>
     public static bool shownThisSession;
@@ -41,7 +41,13 @@ public class ControlsHint : Behaviour
             if (shownThisSession || !PlayerFree()) return;
             shownThisSession = true;
             shownFor = 0f;
-            label!.text = MovCamera.MouseLookChosen ? MouseText : DragText;
+            label!.key = MovCamera.MouseLookChosen ? MouseKey : DragKey;
+        }
+        else if (BoxUp())
+        {
+            // The dialogue box has the bottom of the screen; the hint waits under it, unseen.
+            SetAlpha(0f);
+            return;
         }
         else shownFor += Time.deltaTime;
         var end = fadeIn + hold + fadeOut;
@@ -53,6 +59,8 @@ public class ControlsHint : Behaviour
         }
         SetAlpha(shownFor < fadeIn ? shownFor / fadeIn : shownFor < fadeIn + hold ? 1f : (end - shownFor) / fadeOut);
     }
+
+    private static bool BoxUp() => Dialogue.Dialogue.instance is { } box && box.gameObject.IsAlive && box.background is { enabled: true };
 
     private static bool PlayerFree()
     {

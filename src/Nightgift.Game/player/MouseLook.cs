@@ -22,7 +22,7 @@ public class MouseLook : Behaviour
 
     protected override void Update()
     {
-        var input = GameEngine.Current.Input;
+        var input = engine.Input;
         var rig = PlayerMovement.instance;
         var mouse = MovCamera.MouseLookChosen;
         if (mouse) area!.isDragging = false;

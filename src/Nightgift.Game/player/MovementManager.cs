@@ -7,12 +7,10 @@ using Nightgift.Game.Shell;
 namespace Nightgift.Game.Player;
 
 /// <summary>Holds the rig's on-screen joystick and the in-game screen's buttons: next line and pause.</summary>
+[Instance]
 public class MovementManager : Behaviour
 {
-    public static MovementManager? Instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
-
+    public static MovementManager? Instance => InstanceOf<MovementManager>();
     [Required] public Joystick? joystick;
 
     /// <summary>The in-game screen's widgets that the pause menu hides while it is open.</summary>
@@ -20,8 +18,6 @@ public class MovementManager : Behaviour
 
     /// <summary>The next-line button: like the joystick, shown only when looking by dragging.</summary>
     public GameObject? nextLine;
-
-    protected override void Awake() => Instance = this;
 
     // Mouse look walks by the keys and goes on with a click, so the touch widgets only get in the way.
     protected override void Update()

@@ -10,12 +10,10 @@ namespace Nightgift.Game.Player;
 /// locks, placement at the scene's markers, the one carried item, and speeds. The work itself is
 /// done by the movement and interaction behaviours, whose switches it sets.
 /// </summary>
+[Instance]
 public class PlayerManager : Behaviour
 {
-    public static PlayerManager? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static PlayerManager? instance => InstanceOf<PlayerManager>();
     [Required] public PlayerMovement? movement;
     [Required] public PlayerInteract? interact;
     [Required] public Transform? cam;
@@ -23,8 +21,6 @@ public class PlayerManager : Behaviour
     [Required] public Transform? arrPos;
     [Required] public Transform? arrEye;
     [Required] public Transform? arrLookDir;
-
-    protected override void Awake() => instance = this;
 
     public void LockAll()
     {

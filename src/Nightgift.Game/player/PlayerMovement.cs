@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Numerics;
 using Nightgift.Engine.Audio;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Physics;
+using Nightgift.Engine.Platform;
 using Nightgift.Game.Shell;
 
 namespace Nightgift.Game.Player;
@@ -11,14 +13,14 @@ namespace Nightgift.Game.Player;
 /// <summary>
 /// The player's body: each frame it turns and places the camera from the two look angles, reads the
 /// joystick into a walking velocity and plays footsteps; each physics step it hands the body that
-/// velocity. Cutscenes and conversations switch it through the look and movement locks.
+/// velocity. Cutscenes and conversations switch it through the look and movement locks. It keeps the
+/// last point he stood on: a body that drops well below the lowest floor he has stood on has gone
+/// through a hole in the scene, and is put back there, so a fault of content never ends a story.
 /// </summary>
+[Instance]
 public class PlayerMovement : Behaviour
 {
-    public static PlayerMovement? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static PlayerMovement? instance => InstanceOf<PlayerMovement>();
     private static readonly string[] FootstepClips =
     {
         "", "Sounds/Footstep/Barefoot1", "Sounds/Footstep/Barefoot2", "Sounds/Footstep/Barefoot3",
@@ -41,6 +43,12 @@ public class PlayerMovement : Behaviour
     public Vector3 walkAxis;
     public int lastFootstep;
     public float footstepCount;
+    /// <summary>How far under the lowest floor he has stood on a body may drop before it is put back.</summary>
+    public float fallDepth = 3f;
+    public Vector3 lastGround;
+
+    private float _floor = float.NaN;
+    private Collider? _self;
 
     private readonly Random _random = new();
 
@@ -76,12 +84,13 @@ public class PlayerMovement : Behaviour
         }
     }
 
-    protected override void Awake() => instance = this;
-
     protected override void Start()
     {
         currentWalkSpeed = walkSpeed;
         mouseSpeed = SettingKeys.ReadSensitivity();
+        lastGround = rb!.transform.position;
+        _floor = lastGround.Y;
+        _self = rb.gameObject.GetComponent<Collider>();
     }
 
     protected override void Update()
@@ -96,7 +105,56 @@ public class PlayerMovement : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (Time.timeScale > 0f && !lockMovement) Move();
+        if (Time.timeScale <= 0f) return;
+        if (!lockMovement) Move();
+        KeepGround();
+    }
+
+    /// <summary>Notes where he stands on something solid; puts him back there when he has fallen through the world.</summary>
+    internal void KeepGround()
+    {
+        var body = rb!.transform;
+        var feet = body.position;
+        if (OnGround(feet))
+        {
+            // A cutscene that places the body each frame never lets him settle on the floor: without this the
+            // pull of gravity would pile up into a speed that drives him through it once the cutscene lets go.
+            var v = rb.velocity;
+            if (v.Y < 0f) rb.velocity = new Vector3(v.X, 0f, v.Z);
+            // A place to be put back is one with floor all round, not the edge he walked off.
+            if (Firm(feet)) lastGround = feet;
+            if (!(feet.Y >= _floor)) _floor = feet.Y;
+            return;
+        }
+        if (feet.Y >= _floor - fallDepth) return;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"The player fell through the floor of {Scenes.ActiveSceneName} at ({feet.X:0.00}, {feet.Y:0.00}, {feet.Z:0.00}); put back at ({lastGround.X:0.00}, {lastGround.Y:0.00}, {lastGround.Z:0.00})."));
+        body.position = lastGround;
+        rb.velocity = Vector3.Zero;
+    }
+
+    private bool Firm(Vector3 feet) =>
+        OnGround(feet + new Vector3(Rim, 0f, 0f)) && OnGround(feet - new Vector3(Rim, 0f, 0f)) &&
+        OnGround(feet + new Vector3(0f, 0f, Rim)) && OnGround(feet - new Vector3(0f, 0f, Rim));
+
+    // A little wider than the body, whose capsule has a radius of 0.3.
+    private const float Rim = 0.4f;
+
+    // A short ray down from just above the feet, through his own capsule.
+    private bool OnGround(Vector3 feet)
+    {
+        var origin = feet + new Vector3(0f, 0.2f, 0f);
+        var length = 0.35f;
+        for (var tries = 0; tries < 3; tries++)
+        {
+            if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, length)) return false;
+            if (hit.collider != _self) return true;
+            var skip = hit.distance + 0.02f;
+            origin.Y -= skip;
+            length -= skip;
+            if (length <= 0f) return false;
+        }
+        return false;
     }
 
     internal void Look()

@@ -23,6 +23,8 @@ public class TurnToSpeaker : Behaviour
     public float ease = 3f;
     /// <summary>The fastest turn, in degrees a second: gentle, never a snap.</summary>
     public float maxSpeed = 80f;
+    /// <summary>Seconds into a range before a look of his own counts as looking away.</summary>
+    public float grace = 0.4f;
     /// <summary>Where in the picture a face is aimed at, as a share of the height above the centre.</summary>
     public float aimAbove = 0.2f;
     /// <summary>How far a carried speaker is lifted, in the camera's axes, and how fast (units a second).</summary>
@@ -35,6 +37,7 @@ public class TurnToSpeaker : Behaviour
     private bool _rangeUp;
     private bool _letBe;
     private bool _turning;
+    private float _upFor;
     private Transform? _target;
     private float _yaw, _pitch;
     private Item? _item;
@@ -67,6 +70,9 @@ public class TurnToSpeaker : Behaviour
             // A new range: the player's own glance elsewhere belongs to the last one.
             _rangeUp = true;
             _letBe = false;
+            _upFor = 0f;
+            _yaw = movement!.mouseY;
+            _pitch = movement.mouseX;
             _target = null;
         }
         if (box!.lineShown != _line)
@@ -83,17 +89,18 @@ public class TurnToSpeaker : Behaviour
 
     private void Turn()
     {
-        if (_target == null || !_target.gameObject.activeInHierarchy) return;
         var m = movement!;
         var locked = m.lockCam;
+        // A look of his own once the range has settled: he looked away, and is left to it. A look
+        // already under way as the lines came up is not that.
+        var moved = MathF.Abs(Delta(m.mouseY, _yaw)) > 0.01f || MathF.Abs(m.mouseX - _pitch) > 0.01f;
+        if (moved && !locked && _upFor > grace) _letBe = true;
+        if (moved) _turning = false;
+        _upFor += Time.deltaTime;
+        _yaw = m.mouseY;
+        _pitch = m.mouseX;
+        if (_letBe || _target == null || !_target.gameObject.activeInHierarchy) return;
         if (locked && CutsceneRuns()) return;
-        if (_turning && (MathF.Abs(Delta(m.mouseY, _yaw)) > 0.01f || MathF.Abs(m.mouseX - _pitch) > 0.01f))
-        {
-            // Someone else moved the view since the last frame: the player looked away.
-            if (!locked) _letBe = true;
-            _turning = false;
-        }
-        if (_letBe) return;
         var cam = m.cam!;
         var to = _target.position - cam.position;
         var flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
@@ -113,10 +120,8 @@ public class TurnToSpeaker : Behaviour
         var dt = Time.deltaTime;
         var k = 1f - MathF.Exp(-ease * dt);
         var step = maxSpeed * dt;
-        var sYaw = Math.Clamp(dYaw * k, -step, step);
-        var sPitch = Math.Clamp(dPitch * k, -step, step);
-        m.mouseY += sYaw;
-        m.mouseX = Math.Clamp(m.mouseX + sPitch, -85f, 85f);
+        m.mouseY += Math.Clamp(dYaw * k, -step, step);
+        m.mouseX = Math.Clamp(m.mouseX + Math.Clamp(dPitch * k, -step, step), -85f, 85f);
         if (MathF.Abs(dYaw) < 0.5f && MathF.Abs(dPitch) < 0.5f) _turning = false;
         _yaw = m.mouseY;
         _pitch = m.mouseX;

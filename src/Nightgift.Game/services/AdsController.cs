@@ -14,9 +14,10 @@ namespace Nightgift.Game.Services;
 /// the splash and the menu and on every return to the foreground that does not end an advertisement.
 /// The service calls back on its own thread; every callback is handed to the main thread first.
 /// </summary>
+[Instance(InstanceRule.First)]
 public class AdsController : Behaviour
 {
-    public static AdsController? Instance;
+    public static AdsController? Instance => InstanceOf<AdsController>();
 
     public AdSettings adSettings = null!;
     [Required] public GameObject? blackout;
@@ -39,31 +40,24 @@ public class AdsController : Behaviour
     private Action<Reward> _onReward = null!;
     private Action<IAppOpenAd?, AdError?> _onAppOpenLoaded = null!;
 
-    /// <summary>The controller of the running engine, if it is alive (a copy left by an earlier engine does not count).</summary>
-    public static AdsController? Live =>
-        Instance is { } c && c._engine == GameEngine.Current && c.gameObject.IsAlive ? c : null;
+    /// <summary>The controller of the running engine, if it is alive.</summary>
+    public static AdsController? Live => Instance;
 
     protected override void Awake()
     {
         DontDestroyOnLoad(gameObject);
-        if (Live != null)
+        if (Instance != this)
         {
             Destroy(gameObject);
             return;
         }
-        Instance = this;
-        _engine = GameEngine.Current;
+        _engine = engine;
         LoadAdSettings();
         // Placements may ask before the first frame; the service is at hand from now on.
         _ads = AdServices.For(_engine);
         _main = _engine.MainThread;
         _onReward = MainThreadRelay.Of<Reward>(_main, OnRewardEarned);
         _onAppOpenLoaded = MainThreadRelay.Of<IAppOpenAd?, AdError?>(_main, OnAppOpenLoaded);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     private void LoadAdSettings() => adSettings = AdSettingsLoader.Load();

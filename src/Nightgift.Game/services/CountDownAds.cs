@@ -9,24 +9,27 @@ namespace Nightgift.Game.Services;
 /// Stands between a chapter's end and the next scene: five seconds of game time behind its overlay,
 /// then the "CountDownAd" interstitial, then the scene once the advertisement has gone.
 /// </summary>
-public class CountDownAds : Behaviour
+[Instance]
+public class CountDownAds : Behaviour, Nightgift.Engine.Content.IContentCheck
 {
-    public static CountDownAds? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static CountDownAds? instance => InstanceOf<CountDownAds>();
     [Nightgift.Engine.Content.Required] public GameObject? Child;
 
     /// <summary>The overlay's caption, which says where the countdown leads.</summary>
     public Label? caption;
-    public string nightCaption = "The next night begins in";
-    public string menuCaption = "Back to the menu in";
 
-    protected override void Awake() => instance = this;
+    /// <summary>The caption's interface text on the way to the next chapter: a scene places the countdown
+    /// with "countdown.night" where a night passes, "countdown.on" where the same night goes on.</summary>
+    public string nextKey = "countdown.night";
+    public string menuKey = "countdown.menu";
+
+    public string? CheckContent(Nightgift.Engine.Content.ContentLookup lookup) =>
+        !lookup.Texts.Has(nextKey) ? $"nextKey '{nextKey}' is no interface text"
+        : !lookup.Texts.Has(menuKey) ? $"menuKey '{menuKey}' is no interface text" : null;
 
     public void StartCountDown(string scene)
     {
-        if (caption != null) caption.text = scene == "Main" ? menuCaption : nightCaption;
+        if (caption != null) caption.key = scene == "Main" ? menuKey : nextKey;
         Child!.SetActive(true);
         StartSequence(ITimer(scene));
     }

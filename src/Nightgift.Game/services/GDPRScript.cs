@@ -12,7 +12,7 @@ public class GDPRScript : Behaviour
 {
     public ConsentForm? _consentForm;
 
-    private ConsentService Consent => PlatformServices.For(GameEngine.Current).Consent;
+    private ConsentService Consent => PlatformServices.For(engine).Consent;
 
     protected override void Start()
     {

@@ -17,13 +17,13 @@ public class InAppReviewManager : Behaviour
 
     protected override void Start()
     {
-        _reviewManager = PlatformServices.For(GameEngine.Current).Review;
+        _reviewManager = PlatformServices.For(engine).Review;
         StartSequence(IRequestReview());
     }
 
     public void RequestReview()
     {
-        _reviewManager ??= PlatformServices.For(GameEngine.Current).Review;
+        _reviewManager ??= PlatformServices.For(engine).Review;
         StartSequence(IRequestReview());
     }
 

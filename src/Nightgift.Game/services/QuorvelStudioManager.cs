@@ -16,9 +16,10 @@ namespace Nightgift.Game.Services;
 /// notification channel and the consent form; shows the offline indicator; slides in the notice shown
 /// when no advertisement is available; opens the game's store page. It lives as long as its scene.
 /// </summary>
+[Instance(InstanceRule.First)]
 public class QuorvelStudioManager : Behaviour
 {
-    public static QuorvelStudioManager? Init;
+    public static QuorvelStudioManager? Init => InstanceOf<QuorvelStudioManager>();
 
     [Required] public GameObject? NoConnection;
     [Required] public RectTransform? targetRectTransform;
@@ -26,29 +27,25 @@ public class QuorvelStudioManager : Behaviour
     public Vector3 targetPosition;
     [Required] public GDPRScript? GDPRscript;
 
-    private static Action? _finishTracking, _otherFinish;
+    private Action? _finishTracking, _otherFinish;
 
-    private GameEngine? _engine;
-
-    /// <summary>The manager if it is alive: the one of an earlier scene is gone with its scene (and one of an earlier engine does not count).</summary>
-    public static QuorvelStudioManager? Live => Init is { } m && m._engine == GameEngine.Current && m.gameObject.IsAlive ? m : null;
+    /// <summary>The manager if it is alive: the one of an earlier scene is gone with its scene.</summary>
+    public static QuorvelStudioManager? Live => Init;
 
     protected override void Awake()
     {
-        if (Live != null && Init != this)
+        if (Init != this)
         {
             Destroy(gameObject);
             return;
         }
-        Init = this;
-        _engine = GameEngine.Current;
     }
 
     protected override void Start()
     {
         _finishTracking = _FinishTracking;
         _otherFinish = OtherFinish;
-        PlatformServices.For(GameEngine.Current).Tracking.RequestAuthorization(_finishTracking, _otherFinish);
+        PlatformServices.For(engine).Tracking.RequestAuthorization(_finishTracking, _otherFinish);
     }
 
     protected override void Update()

@@ -8,9 +8,10 @@ namespace Nightgift.Game.Services;
 /// Signs in anonymously to the remote configuration service and fetches the configuration. The game reads
 /// none of its values; only where the answer came from is logged.
 /// </summary>
+[Instance(InstanceRule.First)]
 public class RemoteConfigManager : Behaviour
 {
-    public static RemoteConfigManager? init;
+    public static RemoteConfigManager? init => InstanceOf<RemoteConfigManager>();
 
     public struct userAttributes { }
     public struct appAttributes { }
@@ -19,21 +20,20 @@ public class RemoteConfigManager : Behaviour
     /// <summary>The start-up's task, for whoever wants to see how it ended (the game does not look).</summary>
     public Task? startup;
 
-    private GameEngine? _engine;
-
     private static RemoteConfigService Service => PlatformServices.For(GameEngine.Current).RemoteConfig;
 
     protected override void Awake()
     {
-        _engine = GameEngine.Current;
         startup = StartUp();
     }
 
+    protected override void OnDestroy() => Service.FetchCompleted -= ApplyRemoteConfig;
+
     private async Task StartUp()
     {
-        if (init == null || init._engine != GameEngine.Current || !init.gameObject.IsAlive) init = this;
-        _engine ??= GameEngine.Current;
         if (Service.CheckConnectivity()) await InitializeRemoteConfigAsync();
+        // The service outlives the scene; a manager whose scene went while it signed in listens no more.
+        if (!gameObject.IsAlive) return;
         Service.FetchCompleted += ApplyRemoteConfig;
         await Service.FetchConfigsAsync(new userAttributes(), new appAttributes());
     }

@@ -3,7 +3,11 @@ using Nightgift.Engine.Rendering;
 
 namespace Nightgift.Game.Shell;
 
-/// <summary>Sends every finished camera image through the four passes of its material.</summary>
+/// <summary>
+/// Sends every finished camera image through its material's one pass: softening, colour, grain and
+/// the dark edge read and written once, as a software renderer pays for every full-screen pass and
+/// for every change of image between them.
+/// </summary>
 public class GraBlit : ImageEffect
 {
     public Material? mat;
@@ -20,17 +24,8 @@ public class GraBlit : ImageEffect
     public override void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination)
     {
         ApplyProfile();
-        mat?.SetFloat(SceneVignette, GameEngine.Current?.Render.Settings.vignette ?? 0f);
-        var t1 = context.GetTemporary(source.Width, source.Height);
-        context.Blit(source, t1, mat, 0);
-        var t2 = context.GetTemporary(source.Width, source.Height);
-        context.Blit(t1, t2, mat, 1);
-        context.ReleaseTemporary(t1);
-        var t3 = context.GetTemporary(source.Width, source.Height);
-        context.Blit(t2, t3, mat, 2);
-        context.ReleaseTemporary(t2);
-        context.Blit(t3, destination, mat, 3);
-        context.ReleaseTemporary(t3);
+        mat?.SetFloat(SceneVignette, engine.Render.Settings.vignette);
+        context.Blit(source, destination, mat, 0);
     }
 
     // A post-processing volume on the same camera sets the material's values; a swapped profile shows

@@ -22,7 +22,7 @@ public class Main : Behaviour
     {
         // A chapter left through Home may still be paused.
         Time.timeScale = 1f;
-        GameEngine.Current.System.CursorLocked = false;
+        engine.System.CursorLocked = false;
         _links = Resources.Load<LinkSettings>("Config/Links");
     }
 

@@ -16,16 +16,13 @@ namespace Nightgift.Game.Shell;
 /// the filter number, kept in the settings store. With <see cref="active"/> it is also a chapter's
 /// pause menu, with the same controls.
 /// </summary>
+[Instance]
 public class Options : Behaviour
 {
-    public static Options? instance;
-    // The scene that made it is gone with it; nothing should reach that scene through here.
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
+    public static Options? instance => InstanceOf<Options>();
     public GameObject? optionsPanel;
     public bool active;
     public Dropdown? langDrop;
-    public FontAsset? latin, arabic, korean, japanese, chinese, russian, thai, persian;
     public SceneEvent langChangedCallback = new();
     public Material? filter;
     public Slider? SliderSen;
@@ -35,10 +32,8 @@ public class Options : Behaviour
     public Slider? SliderVolume;
     /// <summary>The caption of the look-scheme button; the button calls <see cref="ToggleLook"/>.</summary>
     public Label? lookLabel;
-    public string lookMouseText = "Look: mouse";
-    public string lookDragText = "Look: drag";
-
-    protected override void Awake() => instance = this;
+    public string lookMouseKey = "options.look.mouse";
+    public string lookDragKey = "options.look.drag";
 
     protected override void Start()
     {
@@ -59,7 +54,7 @@ public class Options : Behaviour
 
     protected override void Update()
     {
-        if (optionsPanel != null && optionsPanel.activeSelf) GameEngine.Current.Input.FreeCursor();
+        if (optionsPanel != null && optionsPanel.activeSelf) engine.Input.FreeCursor();
         if (Input.GetKeyDown(Key.Escape) && active)
         {
             if (optionsPanel!.activeSelf) { optionsPanel.SetActive(false); Time.timeScale = 1f; }
@@ -90,7 +85,7 @@ public class Options : Behaviour
     public void ChangeValueVolume()
     {
         SettingKeys.WriteVolume(SliderVolume!.value);
-        GameEngine.Current.Audio.MasterVolume = SettingKeys.ReadVolume();
+        engine.Audio.MasterVolume = SettingKeys.ReadVolume();
     }
 
     /// <summary>The look-scheme button: mouse look and drag look take turns.</summary>
@@ -102,7 +97,7 @@ public class Options : Behaviour
 
     private void RefreshLook()
     {
-        if (lookLabel != null) lookLabel.text = SettingKeys.ReadLook() == SettingKeys.LookDrag ? lookDragText : lookMouseText;
+        if (lookLabel != null) lookLabel.key = SettingKeys.ReadLook() == SettingKeys.LookDrag ? lookDragKey : lookMouseKey;
     }
 
     public void PauseTheGame()
@@ -112,21 +107,27 @@ public class Options : Behaviour
         {
             optionsPanel.SetActive(false);
             Time.timeScale = 1f;
-            MovementManager.Instance!.Data!.SetActive(true);
+            ShowData(true);
         }
         else
         {
             optionsPanel.SetActive(true);
             Time.timeScale = 0f;
-            MovementManager.Instance!.Data!.SetActive(false);
+            ShowData(false);
         }
     }
 
     public void Resume()
     {
         optionsPanel!.SetActive(false);
-        MovementManager.Instance!.Data!.SetActive(true);
+        ShowData(true);
         Time.timeScale = 1f;
+    }
+
+    // A scene without the player (the end) has no in-game screen to hide or show.
+    private static void ShowData(bool shown)
+    {
+        if (Alive(MovementManager.Instance)) MovementManager.Instance!.Data?.SetActive(shown);
     }
 
     public void ResumeTheGame() { }
@@ -155,9 +156,9 @@ public class Options : Behaviour
         var box = GameObject.Find("Dialogue");
         var label = box?.GetComponentInChildren<Label>();
         if (label == null) return;
-        var rule = LanguageFonts.For(langDrop != null ? (Language)langDrop.value : SettingKeys.ReadLanguage());
-        label.font = LanguageFonts.Pick(rule.Font, latin, arabic, korean, japanese, chinese, russian, thai, persian);
-        label.fontSize = rule.DialogueSize;
+        var language = langDrop != null ? (Language)langDrop.value : SettingKeys.ReadLanguage();
+        label.font = FontSet.Of(language);
+        label.fontSize = LanguageTable.For(language).DialogueSize;
     }
 
     private void ChangeSensitivity(float d)

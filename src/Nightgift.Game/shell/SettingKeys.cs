@@ -36,6 +36,15 @@ public static class SettingKeys
     public const int LookDrag = 1;
     public const int LookDefault = LookMouse;
 
+    /// <summary>
+    /// Smoothing of the 3D image's edges: <see cref="AntialiasingOff"/>, or four samples a pixel
+    /// (<see cref="AntialiasingMsaa4"/>, the default). Read by the window each frame.
+    /// </summary>
+    public const string Antialiasing = "antialiasing";
+    public const int AntialiasingOff = 0;
+    public const int AntialiasingMsaa4 = 1;
+    public const int AntialiasingDefault = AntialiasingMsaa4;
+
     /// <summary>Master volume, 0..1, applied by the audio host.</summary>
     public const string Volume = "volume";
     public const float VolumeDefault = 1f;
@@ -45,6 +54,9 @@ public static class SettingKeys
     public static float ReadSensitivity() => ReadFloat(Sensitivity, SensitivityDefault, SensitivityMin, SensitivityMax);
     public static float ReadBrightness() => ReadFloat(Brightness, BrightnessDefault, BrightnessMin, BrightnessMax);
     public static float ReadVolume() => ReadFloat(Volume, VolumeDefault, 0f, 1f);
+    public static int ReadAntialiasing() =>
+        PlayerPrefs.GetInt(Antialiasing, AntialiasingDefault) is var v && v is AntialiasingOff or AntialiasingMsaa4 ? v : AntialiasingDefault;
+    public static void WriteAntialiasing(int v) => PlayerPrefs.SetInt(Antialiasing, v is AntialiasingOff or AntialiasingMsaa4 ? v : AntialiasingDefault);
     public static int ReadFilter() => Math.Clamp(PlayerPrefs.GetInt(Filter, FilterDefault), 0, FilterCount - 1);
 
     /// <summary><see cref="LookMouse"/> or <see cref="LookDrag"/>; anything else stored reads as the default.</summary>

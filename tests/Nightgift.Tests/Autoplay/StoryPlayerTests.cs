@@ -17,6 +17,18 @@ public class LeverChapter : Behaviour
     }
 }
 
+/// <summary>A chapter driven by its cutscene: its third event goes back to the menu.</summary>
+public class CutsceneChapter : Behaviour
+{
+    public int eventIndex;
+
+    public void TriggerEvent()
+    {
+        if (eventIndex == 2) Scenes.LoadScene("Main");
+        eventIndex++;
+    }
+}
+
 /// <summary>The story player on small chapters of the test's own, run as the program runs it.</summary>
 public class StoryPlayerTests
 {
@@ -102,14 +114,68 @@ public class StoryPlayerTests
         if (code == 1) Assert.InRange(double.Parse(trace[^1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture), 120, 121);
     }
 
-    /// <summary>The game's content seen through links, with the test's scene beside the game's own.</summary>
-    private static string Resources(string scene)
+    private static string Cutscene(params int[] events) =>
+        "scene: Lever\nsignals:\n" + string.Concat(events.Select((n, i) =>
+            $"  - {{ time: {0.5 * (i + 1):0.0}, name: beat {i}, event: {n}, listeners: [{{ target: Chapter, component: CutsceneChapter, method: TriggerEvent }}] }}\n"));
+
+    private const string Directed = """
+        settings: { ambient: "#202020" }
+        objects:
+          - template: Prefabs/PlayerRig
+          - { name: Floor, position: [0, -0.5, 0], scale: [30, 1, 30], components: [BoxCollider] }
+          - { name: Director, components: [{ TimelinePlayer: { asset: Timeline/LeverCutscene, playOnAwake: true } }] }
+          - { name: Chapter, components: [CutsceneChapter] }
+
+        """;
+
+    public static TheoryData<string, string, int, string> Cutscenes() => new()
+    {
+        // what, the cutscene, exit code, the last line of the trace
+        { "every signal numbered as it fires", Cutscene(0, 1, 2), 0, @"autoplay: story complete in [\d.]+ s game time, 3 events, 0 errors$" },
+        // event 2's signal deleted: the next one still moves the chapter on, one event behind its number.
+        { "a signal deleted", Cutscene(0, 1, 3), 1,
+            @"error autoplay: stopped in Lever: Resources/Timeline/LeverCutscene\.yaml:5: the signal 'beat 2' fires event 3, but CutsceneChapter is at event 2$" },
+        { "the first signal numbered from one", Cutscene(1, 2, 3), 1,
+            @"error autoplay: stopped in Lever: Resources/Timeline/LeverCutscene\.yaml:3: the signal 'beat 0' fires event 1, but CutsceneChapter is at event 0$" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cutscenes))]
+    public void A_cutscene_signal_out_of_step_with_the_chapter_stops_the_story_where_it_fires(string what, string cutscene, int code, string last)
+    {
+        var root = Resources(Directed, ("LeverCutscene", cutscene));
+        var log = Path.Combine(root, "trace.txt");
+        var cl = CommandLine.Parse(["--headless", "--autoplay", "--resources", root, "--scene", "Lever", "--log", log,
+            "--settings-dir", Path.Combine(root, "settings"), "--frames", "2000"], out var error);
+        Assert.Null(error);
+        Nightgift.Engine.Content.TypeRegistry.Register(typeof(CutsceneChapter).Assembly);
+        var got = Launcher.Run(cl);
+        var trace = File.ReadAllLines(log);
+        Assert.True(got == code, $"{what}: exit code {got}, the trace ends '{trace[^1]}'");
+        var report = trace.Last(l => l.Contains(" autoplay: "));
+        Assert.Matches(last, report);
+        if (code == 0) return;
+        // The engine's own error, once, naming the file and line; the run ends with the frame it fired in
+        // (the signal's own listener still loads the menu at that frame's end).
+        var own = trace.Where(l => l.Contains(" error Resources/Timeline/LeverCutscene.yaml:")).ToList();
+        Assert.Single(own);
+        Assert.EndsWith(report.Split("Lever: ")[1], own[0]);
+        var at = own[0].Split(' ')[0];
+        Assert.All(trace.SkipWhile(l => l != own[0]), l => Assert.StartsWith(at + " ", l));
+    }
+
+    internal static string Resources(string scene, string sceneName) => Resources(scene, sceneName, []);
+
+    private static string Resources(string scene, params (string Name, string Text)[] timelines) => Resources(scene, "Lever", timelines);
+
+    /// <summary>The game's content seen through links, with the test's scene (and cutscenes) beside the game's own.</summary>
+    private static string Resources(string scene, string sceneName, (string Name, string Text)[] timelines)
     {
         var root = Directory.CreateTempSubdirectory("nightgift-autoplay-").FullName;
         foreach (var entry in Directory.EnumerateFileSystemEntries(GameSetup.DefaultResourceRoot))
         {
             var name = Path.GetFileName(entry);
-            if (name == "Scenes") continue;
+            if (name == "Scenes" || name == "Timeline" && timelines.Length > 0) continue;
             var link = Path.Combine(root, name);
             if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
             else File.CreateSymbolicLink(link, entry);
@@ -117,7 +183,12 @@ public class StoryPlayerTests
         var scenes = Directory.CreateDirectory(Path.Combine(root, "Scenes")).FullName;
         foreach (var file in Directory.EnumerateFiles(Path.Combine(GameSetup.DefaultResourceRoot, "Scenes")))
             File.CreateSymbolicLink(Path.Combine(scenes, Path.GetFileName(file)), file);
-        File.WriteAllText(Path.Combine(scenes, "Lever.yaml"), scene);
+        File.WriteAllText(Path.Combine(scenes, sceneName + ".yaml"), scene);
+        if (timelines.Length == 0) return root;
+        var cutscenes = Directory.CreateDirectory(Path.Combine(root, "Timeline")).FullName;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(GameSetup.DefaultResourceRoot, "Timeline")))
+            File.CreateSymbolicLink(Path.Combine(cutscenes, Path.GetFileName(file)), file);
+        foreach (var (name, text) in timelines) File.WriteAllText(Path.Combine(cutscenes, name + ".yaml"), text);
         return root;
     }
 }

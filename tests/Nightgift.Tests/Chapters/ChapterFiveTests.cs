@@ -28,6 +28,9 @@ public class ChapterFiveTests
     private TimelinePlayer Director => Chapter.director!;
     private static Vector3 PlayerManagerSpawn() => Nightgift.Game.Player.PlayerManager.instance!.arrPos!.position;
 
+    // The house stands at x -43.41 in the home scenes.
+    private const float HouseX = -43.41f;
+
     private float Stored => _game.Engine.Settings.GetFloat(SettingKeys.Sensitivity, -1f);
 
     [Fact]
@@ -56,9 +59,12 @@ public class ChapterFiveTests
         Assert.Equal("Scene6", Director.asset!.name);
         Assert.Equal(StoredSensitivity, _play.Movement.mouseSpeed);
 
-        // Walking to his bed he stumbles: the fall's sound, and the daze plays while he keeps going.
+        // Walking to his bed he stumbles: the fall's sound, and the daze plays while he keeps going. However
+        // fast he goes, his mother is out of his room and his door shut first.
         _play.Hold(Key.W, true);
         _game.StepUntil(() => Chapter.eventIndex >= 5, 10);
+        Assert.True(_game.Find("Mom").transform.position.X < HouseX + 1.8f, $"his mother is still in his room at {_game.Find("Mom").transform.position}");
+        Assert.Equal(270f, MathF.Round(_game.Find("Home").transform.Find("House/BoyRoom/Door")!.localEulerAngles.Y));
         Assert.Equal(6, Chapter.eventIndex); // the daze's first signal (row 5) comes with its first frame
         Assert.Contains(_game.Engine.Audio.Record, e => e.Action == "play" && e.Clip == "Fall");
         Assert.Equal("Scene7", Director.asset!.name);
@@ -67,10 +73,16 @@ public class ChapterFiveTests
         Assert.Equal((100f, 2f), (_play.Movement.walkSpeed, _play.Movement.mouseSpeed));
         Assert.Equal(StoredSensitivity, Stored);
 
+        // He fell at his bed: back a step to see his pace.
+        _play.Hold(Key.W, false);
+        _play.Hold(Key.S, true);
+        _game.Step(3);
         var before = _play.Body;
         _game.Step(6);
         var metresPerSecond = Vector3.Distance(before, _play.Body) * 10;
         Assert.InRange(metresPerSecond, 1.8f, 2.2f); // walking speed 100: 2 m/s
+        _play.Hold(Key.S, false);
+        _play.Hold(Key.W, true);
 
         // His head barely turns: a long drag moves the view by a hair.
         var yaw = _play.Movement.mouseY;

@@ -55,6 +55,59 @@ public class ChapterNineAndEndTests
     }
 
     [Fact]
+    public void Paused_in_the_closing_scene_the_last_image_the_credits_and_the_countdown_all_wait_for_the_player()
+    {
+        var game = new TestGame("Scene10");
+        game.Step();
+        var director = game.Find("Director").GetComponent<TimelinePlayer>()!;
+        var panel = Nightgift.Game.Shell.Options.instance!.optionsPanel!;
+        var review = Nightgift.Engine.Platform.Services.PlatformServices.For(game.Engine).Review;
+        var countdown = CountDownAds.instance!.Child!;
+
+        // Before the credits: the same pause menu as the chapters'; a minute on it moves nothing.
+        game.StepSeconds(10);
+        game.Press(Key.Escape);
+        Assert.True(panel.activeInHierarchy);
+        Assert.Equal(0f, game.Engine.Time.timeScale);
+        var at = director.time;
+        game.StepSeconds(60);
+        Assert.Equal(at, director.time);
+        Assert.Null(game.World.FindActiveByName("Credits"));
+        Assert.False(review.Dialog is { IsOpen: true });
+        Assert.False(countdown.activeSelf);
+        game.Tap("Resume");
+        Assert.False(panel.activeInHierarchy);
+        Assert.Equal(1f, game.Engine.Time.timeScale);
+        // The on-screen button opens the same panel.
+        game.Tap("PauseButton");
+        Assert.True(panel.activeInHierarchy);
+        Assert.Equal(0f, game.Engine.Time.timeScale);
+        game.Tap("Resume");
+        Assert.Equal(1f, game.Engine.Time.timeScale);
+
+        // The rating prompt over the credits, answered; then End at the cutscene's last signal, on time.
+        game.StepUntil(() => review.Dialog is { IsOpen: true }, 30);
+        game.Press(Key.Escape);
+        Assert.False(panel.activeInHierarchy);
+        game.StepUntil(() => countdown.activeSelf, 30);
+        Assert.InRange(director.time, 31.9f, 32.1f);
+
+        // Paused one second into the countdown: the menu stays away until the player goes on.
+        game.StepSeconds(1);
+        game.Press(Key.Escape);
+        Assert.True(panel.activeInHierarchy);
+        game.StepSeconds(30);
+        Assert.Equal("Scene10", game.Engine.Scenes.ActiveSceneName);
+        game.Press(Key.Escape);
+        game.StepSeconds(3.8);
+        Assert.Equal("Scene10", game.Engine.Scenes.ActiveSceneName);
+        game.StepUntil(() => game.World.FindActiveByName("AdClose") != null || game.Engine.Scenes.ActiveSceneName == "Main", 10);
+        if (game.World.FindActiveByName("AdClose") != null) game.Tap("AdClose");
+        game.StepUntil(() => game.Engine.Scenes.ActiveSceneName == "Main", 5);
+        Assert.Equal(0, game.Engine.Log.Entries.Count(e => e.Kind == "error"));
+    }
+
+    [Fact]
     public void The_closing_scene_ends_on_the_countdown_to_the_menu_and_End_twice_starts_a_second_countdown()
     {
         var game = new TestGame("Scene10");

@@ -7,6 +7,7 @@ using Nightgift.Engine.Input;
 using Nightgift.Engine.Rendering;
 using Nightgift.Game;
 using Nightgift.Game.Chapters;
+using Nightgift.Game.Dialogue;
 using Nightgift.Game.Player;
 using Xunit;
 
@@ -63,6 +64,26 @@ public class ChapterTwoTests
     }
 
     private void DismissAll() => DismissUntil(() => !DialogueUp);
+
+    // The fridge in the kitchen (house coordinates): the letter on its door, the door's face beside it, the supper inside.
+    private static readonly Vector3 LetterOnDoor = new(-3.46f, 1.36f, 5.93f);
+    private static readonly Vector3 FridgeDoor = new(-3.47f, 0.9f, 6.2f);
+    private static readonly Vector3 Supper = new(-3.76f, 0.99f, 6.0f);
+
+    private Note Letter => _game.Find("Fridge").GetComponent<Note>()!;
+    private InteractObject? Aimed => Interact.selectingObject;
+
+    /// <summary>Before the fridge: the letter read and closed, then the door opened on the supper.</summary>
+    private void ReadTheLetterAndOpenTheFridge()
+    {
+        UseFrom(-2.8f, 6.0f, LetterOnDoor);
+        Assert.True(Letter.note!.activeSelf);
+        _game.StepSeconds(0.6);
+        _game.Press(Key.Space);
+        Assert.False(Letter.note.activeSelf);
+        UseHere(FridgeDoor);
+        _game.StepSeconds(1);
+    }
 
     /// <summary>Holding W for a second moves him no further than this.</summary>
     private float WalkDistance()
@@ -131,7 +152,8 @@ public class ChapterTwoTests
         Assert.Equal(4, Chapter.eventIndex);
         Assert.True(Chapter.dollChair!.activeSelf);
         Assert.Null(Carried);
-        UseFrom(-3.0f, 5.3f, new Vector3(-3.94f, 0.97f, 5.05f));
+        ReadTheLetterAndOpenTheFridge();
+        UseFrom(-2.9f, 6.0f, Supper);
         Assert.Equal(5, Chapter.eventIndex);
         Assert.Equal("Meal", Carried);
         UseFrom(-2.9f, 2.8f, new Vector3(-3.82f, 0.9f, 2.8f));
@@ -275,6 +297,69 @@ public class ChapterTwoTests
         _game.Step(5);
         Assert.Equal("Scene3", _game.Engine.Scenes.ActiveSceneName);
         Assert.Equal(1, _game.Engine.Log.Count("scene", "Scene3"));
+        Assert.Equal(0, Errors);
+    }
+
+    [Fact]
+    public void The_letter_on_the_fridge_is_read_before_the_fridge_opens_on_the_supper_and_reads_again_in_a_new_language()
+    {
+        // Held for the first three seconds, then free.
+        _game.StepSeconds(3);
+        _game.StepUntil(() => Free, 1);
+        var letter = Letter;
+        var fridge = letter.fridge!;
+        var fridgeAnim = _game.Find("Fridge").GetComponent<Animator>()!;
+
+        // Shut and unread: the door does nothing, and the supper behind it cannot be reached (it would fire event 0).
+        Place(new Vector3(-2.8f, 0, 6.0f) + House, FridgeDoor + House);
+        Assert.Same(fridge, Aimed);
+        _game.Press(Key.E);
+        Place(Body, Supper + House);
+        Assert.NotSame(Chapter.food!, Aimed);
+        _game.Press(Key.E);
+        Assert.Equal("", fridgeAnim.currentState);
+        Assert.Equal(0, Chapter.eventIndex);
+
+        // Read: line 44 across the screen, the letter off, the boy frozen; a press before half a second does nothing.
+        UseHere(LetterOnDoor);
+        Assert.True(letter.note!.activeInHierarchy);
+        Assert.Equal(Lines.lines[0, Note.LetterLine], letter.text!.text);
+        Assert.False(On(letter.noteInter));
+        Assert.True(Locked);
+        _game.Press(Key.Space);
+        Assert.True(letter.note.activeInHierarchy);
+        Assert.True(WalkDistance() < 0.01f);
+        Assert.True(letter.note.activeInHierarchy);
+        Assert.False(fridge.interactable);
+
+        // Closed by a press: he is free, the letter can be read again and the fridge opens on the supper.
+        _game.Press(Key.Space);
+        Assert.False(letter.note.activeInHierarchy);
+        Assert.True(Free);
+        Assert.True(On(letter.noteInter));
+        Assert.True(fridge.interactable);
+        UseHere(FridgeDoor);
+        Assert.Equal("Open", fridgeAnim.currentState);
+        _game.StepSeconds(1);
+        Assert.False(fridge.gameObject.activeSelf);
+        Place(Body, Supper + House);
+        Assert.Same(Chapter.food, Aimed);
+
+        // A language picked in the pause menu: the next reading is in it, in its own font; closing it leaves the fridge be.
+        _game.Press(Key.Escape);
+        var options = Nightgift.Game.Shell.Options.instance!;
+        options.langDrop!.value = 12;
+        _game.Press(Key.Escape);
+        Assert.Equal("Japanese", letter.text.font!.Name);
+        // The letter went with the door, which stands open towards the table, its face to the kitchen.
+        UseFrom(-3.0f, 4.9f, letter.noteInter!.transform.position - House);
+        Assert.Equal(Lines.lines[12, Note.LetterLine], letter.text.text);
+        _game.StepSeconds(0.6);
+        fridge.interactable = false;
+        _game.Press(Key.Return);
+        Assert.False(letter.note.activeInHierarchy);
+        Assert.False(fridge.interactable);
+        Assert.Equal(0, Chapter.eventIndex);
         Assert.Equal(0, Errors);
     }
 

@@ -42,14 +42,14 @@ public class SpeakerInViewTests
     private sealed record Shown(string Scene, int Line, string Speaker, string[] Seen, string Why);
 
     [Theory]
-    [InlineData(Language.English)]
-    [InlineData(Language.Japanese)] // the language with the tallest box
-    public void Every_line_of_the_story_keeps_its_speaker_in_the_picture_above_the_box(Language language)
+    [InlineData(Language.English, SettingKeys.LookMouse)] // the desktop's own way to look
+    [InlineData(Language.Japanese, SettingKeys.LookMouse)] // the language with the tallest box
+    public void Every_line_of_the_story_keeps_its_speaker_in_the_picture_above_the_box(Language language, int look)
     {
         var dir = Directory.CreateTempSubdirectory("nightgift-speaker-").FullName;
         var services = Path.Combine(dir, "services.yaml");
         File.WriteAllText(services, "ads: { fill: 0 }\n");
-        var game = new TestGame(settingsDir: dir, servicesFile: services);
+        var game = new TestGame(settingsDir: dir, servicesFile: services, look: look);
         game.Engine.Settings.SetInt(SettingKeys.Language, (int)language);
         var player = new StoryPlayer(game.Engine, null);
         game.Engine.Scenes.LoadNow("Scene1");
@@ -60,7 +60,8 @@ public class SpeakerInViewTests
         var scene = "";
         var lastLine = -1;
         Shown? pending = null;
-        while (!player.Finished)
+        // The whole story plays in about 20 minutes of game time; a run far past that is lost.
+        while (!player.Finished && game.Engine.Time.frameCount < 150_000)
         {
             player.Apply(TestGame.Frame);
             game.Engine.Step(TestGame.Frame);
@@ -89,7 +90,8 @@ public class SpeakerInViewTests
             if (why == "" && SpokenOf.TryGetValue(box.lineShown, out var thing)) why = ThingWhy(game.Engine, box, thing);
             pending = new Shown(scene, box.lineShown, box.speaker, roles, why);
         }
-        Assert.Equal(0, player.ExitCode);
+        Assert.True(player.Finished && player.ExitCode == 0,
+            $"the story did not play through: at {game.Engine.Scenes.ActiveSceneName} after {game.Engine.Time.time:0} s, the last log line '{game.Engine.Log.Entries[^1].Format()}'");
         Assert.True(lines.Select(l => l.Line).Distinct().Count() > 150, $"only {lines.Count} lines were shown");
         var hidden = lines.Where(l => l.Why != "").Select(l => $"{l.Scene} line {l.Line} {l.Speaker} (looking for {string.Join("/", l.Seen)}): {l.Why}").ToList();
         Assert.True(hidden.Count == 0, $"{hidden.Count} of {lines.Count} lines hide their speaker:\n" + string.Join("\n", hidden));

@@ -16,6 +16,7 @@ public sealed class ValueProbe : Behaviour
     public Color tint;
     public Vector3 offset;
     public GameObject? other;
+    public Nightgift.Engine.Events.SceneEvent? poked;
 }
 
 /// <summary>A wrong value in any kind of content file is an error naming the file, the line and the type expected.</summary>
@@ -45,7 +46,21 @@ public class ContentErrorTests
         { "clip", "Animations/Bad", "length: long\ncurves:\n  - { property: active, keys: [[0, true]] }\n", 1, "length: 'long' is not a number" },
         { "clip", "Animations/Bad", "curves:\n  - property: material.color\n    keys: [[0, '#12']]\n", 3, "colour key: '#12' is not a colour" },
         { "clip", "Animations/Bad", "curves:\n  - property: position\n    keys: [[0, [1, 2]]]\n", 3, "position key: expected a list of 3 numbers" },
-        { "clip", "Animations/Bad", "curves:\n  - property: active\n    keys: [[0, yes], [1, sometimes]]\n", 3, "active key: 'sometimes' is not true or false" },
+        { "clip", "Animations/Bad", "curves:\n  - property: active\n    keys: [[0, true], [1, sometimes]]\n", 3, "active key: 'sometimes' is not true or false" },
+        // Only true and false: another format's spellings are typos here.
+        { "clip", "Animations/Bad", "loop: True\ncurves:\n  - { property: active, keys: [[0, true]] }\n", 1, "loop: 'True' is not true or false" },
+        { "clip", "Animations/Bad", "curves:\n  - property: active\n    keys: [[0, yes]]\n", 3, "active key: 'yes' is not true or false" },
+        { "timeline", "Timeline/Bad", "scene: Stage\ntracks:\n  - { kind: audio, target: Stage, at: 0, loop: on }\n", 3, "loop: 'on' is not true or false" },
+        { "scene", "Scenes/Bad", "objects:\n  - name: A\n    active: no\n", 3, "active: 'no' is not true or false" },
+        // One reading of a listener, of a material's and a profile's keys, whatever file they are in.
+        { "scene", "Scenes/Bad", "objects:\n  - name: A\n    components:\n      - ValueProbe: { poked: [{ target: A, component: Recorder, methd: Ping }] }\n", 4, "a listener has no 'methd' (target, component, method, arg, enabled)" },
+        { "timeline", "Timeline/Bad", "scene: Stage\nsignals:\n  - time: 1\n    listeners:\n      - { target: Stage, component: Recorder, methd: Ping }\n", 5, "a listener has no 'methd' (target, component, method, arg, enabled)" },
+        { "scene", "Scenes/Bad", "objects:\n  - name: A\n    components:\n      - ValueProbe: { poked: [{ target: A, component: Recorder }] }\n", 4, "a listener needs target, component and method" },
+        { "timeline", "Timeline/Bad", "scene: Stage\nsignals:\n  - { name: untimed }\n", 3, "a signal needs a time" },
+        { "timeline", "Timeline/Bad", "scene: Stage\nlength: -2\n", 2, "length: -2 is below 0" },
+        { "material", "Materials/Bad", "colour: '#ffffff'\n", 1, "a material has no 'colour' (color, shader, texture, name, floats)" },
+        { "material", "Materials/Bad", "floats: { _Glow: bright }\n", 1, "floats._Glow: 'bright' is not a number" },
+        { "profile", "PostProcess/Bad", "values: [1, 2]\n", 1, "values: expected a mapping of names to values" },
         { "clip", "Animations/Bad", "curves:\n  - { path: Arm, property: active, keys: [[0, true]] }\n", 2, "no object 'Arm' below Stage" },
     };
 
@@ -66,6 +81,8 @@ public class ContentErrorTests
                 message = Assert.Throws<ContentException>(() => SceneBuilder.LoadScene(f.Engine.Resources, "Placed")).Message;
                 break;
             case "timeline": message = string.Join("\n", TimelineAsset.CheckFile(f.Engine.Resources, path)); break;
+            case "material": message = Assert.Throws<ContentException>(() => f.Engine.Resources.Load<Nightgift.Engine.Rendering.Material>(path)).Message; break;
+            case "profile": message = Assert.Throws<ContentException>(() => f.Engine.Resources.Load<Nightgift.Engine.Rendering.PostProcessProfile>(path)).Message; break;
             default:
                 // A clip's paths are checked against the animator that plays it.
                 f.Write("Scenes/Played.yaml", "objects:\n  - name: Stage\n    components:\n      - Animator: { states: [{ name: Go, clip: Animations/Bad }] }\n");
@@ -74,6 +91,30 @@ public class ContentErrorTests
         }
         Assert.Contains(where, message);
         Assert.Contains(expected, message);
+    }
+
+    [Theory]
+    [InlineData("Scenes/Deep", "objects: ")]
+    [InlineData("Timeline/Deep", "scene: Stage\nsignals: ")]
+    [InlineData("Animations/Deep", "curves: ")]
+    [InlineData("Materials/Deep", "floats: ")]
+    public void Twenty_thousand_nested_brackets_are_a_content_error_naming_the_file(string path, string head)
+    {
+        using var f = new EngineFixture();
+        var brackets = new string('[', 20000) + new string(']', 20000);
+        f.Write(path + ".yaml", head + brackets + "\n");
+        var line = head.Count(c => c == '\n') + 1;
+        var res = f.Engine.Resources;
+        var name = path.Split('/')[1];
+        Action load = path.Split('/')[0] switch
+        {
+            "Scenes" => () => SceneBuilder.LoadScene(res, name),
+            "Timeline" => () => res.Load<TimelineAsset>(path),
+            "Animations" => () => res.Load<AnimationClip>(path),
+            _ => () => res.Load<Nightgift.Engine.Rendering.Material>(path),
+        };
+        var e = Assert.Throws<ContentException>(load);
+        Assert.StartsWith($"Resources/{path}.yaml:{line}: lists and mappings nest deeper than", e.Message);
     }
 
     [Theory]

@@ -53,4 +53,31 @@ public class NextLineTests
         g.Step();
         Assert.False(mark.enabled);
     }
+
+    [Theory]
+    [InlineData(Language.English, ">")]
+    [InlineData(Language.Japanese, ">")]
+    [InlineData(Language.Arabic, "<")]
+    [InlineData(Language.Persian, "<")]
+    public void The_go_on_mark_stands_at_the_trailing_end_of_the_last_row_pointing_the_way_the_language_reads(Language language, string arrow)
+    {
+        var g = new TestGame("ReadablesTest");
+        g.Engine.Settings.SetInt("language", (int)language);
+        g.Step(2);
+        var box = DialogueBox.instance!;
+        var mark = g.Find("GoOn").GetComponent<Label>()!;
+        box.StartDialogue(0, 0, null);
+        g.Press(Key.Space);
+        g.Step(2);
+        Assert.True(mark.enabled);
+        Assert.Equal(arrow, mark.text);
+
+        // Beside the short first line, on the side where it ends, in the box.
+        var frame = box.background!.rectTransform!.rect;
+        var at = mark.rectTransform!.rect;
+        var text = box.text!.rectTransform!.rect;
+        Assert.True(at.x >= frame.x && at.xMax <= frame.xMax && at.y >= frame.y && at.yMax <= frame.yMax);
+        if (arrow == ">") Assert.True(at.xMax < text.x + text.width * 0.7f, $"the mark at {at} is not near the end of a short line");
+        else Assert.True(at.x > text.x + text.width * 0.3f, $"the mark at {at} is not near the end of a short right-to-left line");
+    }
 }

@@ -192,22 +192,42 @@ public class ReadableTests
         Fits(g, Letter(g).text!, Lines.lines[language, Note.LetterLine]);
         Fits(g, g.Find("SandboxSpell").FindChild("Page")!.GetComponent<Spell>()!.text!, Lines.lines[language, Spell.TitleLine]);
 
-        // The dialogue label in the language's font (the pause menu set it on the first frame): every
-        // line under its speaker's label fits, and the box is no taller than the tallest of them needs.
-        var label = DialogueBox.instance!.text!;
-        var tallest = 0f;
+        // The dialogue label in the language's font (the pause menu set it on the first frame): the box
+        // takes each line's rows under its speaker's label and no more, the go-on mark covers no letter
+        // of it, and the box stays clear of the next-line button above it.
+        var box = DialogueBox.instance!;
+        var label = box.text!;
+        var record = LanguageTable.For((Language)language);
+        var nextLine = g.Find("NextLine").GetComponent<RectTransform>()!.rect;
         for (var i = 0; i < Lines.LineCount; i++)
         {
             if (i == Note.LetterLine || i == Spell.TitleLine) continue;
             var (code, text) = Lines.Split(Lines.lines[language, i]);
-            var role = code == null ? "SON" : DialogueBox.GetRole(code);
-            role = language == 5 ? DialogueBox.GetRoleArabic(role) : language == 21 ? DialogueBox.GetRolePersian(role) : role;
-            tallest = Math.Max(tallest, Fits(g, label, role + "\n" + text));
+            var role = record.SpeakerLabel(code == null ? "SON" : DialogueBox.GetRole(code));
+            box.StartDialogue(i, i, null);
+            var shown = role + "\n" + text;
+            var need = Fits(g, label, shown);
+            var area = label.GetComponent<RectTransform>()!.rect;
+            var frame = box.background!.rectTransform!.rect;
+            var layout = new TextLayout(new GlyphAtlas());
+            layout.Layout(shown, label.Settings(label.drawFont!, area.width, area.height, 1));
+            var body = need;
+            foreach (var glyph in layout.Glyphs) body = Math.Max(body, glyph.Y + glyph.Height);
+            var markRoom = frame.height - 2 * record.BoxMargin - body;
+            Assert.True(markRoom is >= 0f and < 1f || markRoom - box.goOnSize.Y is >= 0f and < 1f,
+                $"line {i}: the box is {frame.height:F0} tall for {body:F0} of text");
+            Assert.True(frame.yMax <= nextLine.y, $"line {i}: the box reaches the next-line button");
+            var mark = new Rect(frame.x + box.goOnCentre.X - box.goOnSize.X / 2, frame.y + box.goOnCentre.Y - box.goOnSize.Y / 2, box.goOnSize.X, box.goOnSize.Y);
+            Assert.True(mark.x >= frame.x && mark.xMax <= frame.xMax && mark.y >= frame.y && mark.yMax <= frame.yMax, $"line {i}: the go-on mark {mark} is outside the box {frame}");
+            foreach (var glyph in layout.Glyphs)
+            {
+                // Label-local pixels, y down from the label's top, into canvas units.
+                var gx = area.x + glyph.X;
+                var gy = area.yMax - glyph.Y - glyph.Height;
+                var over = gx < mark.xMax && gx + glyph.Width > mark.x && gy < mark.yMax && gy + glyph.Height > mark.y;
+                Assert.False(over, $"line {i}: the go-on mark {mark} covers a glyph at ({gx:F0}, {gy:F0})");
+            }
         }
-        var height = label.GetComponent<RectTransform>()!.rect.height;
-        Assert.True(height - tallest <= 8, $"the dialogue text is {height:F0} tall; its tallest line needs {tallest:F0}");
-        // And the box stays clear of the next-line button above it.
-        Assert.True(DialogueBox.instance.background!.rectTransform!.rect.yMax <= g.Find("NextLine").GetComponent<RectTransform>()!.rect.y);
     }
 
     /// <summary>The height the text needs, after checking it fits the label's rectangle.</summary>

@@ -155,7 +155,8 @@ public class SettingsStoreTests
         Directory.CreateDirectory(path + ".tmp");
         s.SetInt("filter", 1);
         s.Save();
-        Assert.False(s.IsDirty);
+        // Not saved is still to be saved.
+        Assert.True(s.IsDirty);
         for (var frame = 0; frame < 100; frame++) s.Save();
         s.SetInt("filter", 2);
         s.Save();
@@ -166,6 +167,131 @@ public class SettingsStoreTests
         s.SetInt("filter", 3);
         s.Save();
         Assert.Equal(3, new SettingsStore(dir, null).GetInt("filter"));
+        Assert.False(s.IsDirty);
+    }
+
+    [Fact]
+    public void A_save_that_failed_is_written_at_exit_without_another_change()
+    {
+        var dir = TempDir();
+        var s = new SettingsStore(dir, new EngineLog(() => 0));
+        var path = Path.Combine(dir, SettingsStore.FileName);
+        Directory.CreateDirectory(path + ".tmp");
+        s.SetFloat("mouse", 12f);
+        s.Save();
+        Directory.Delete(path + ".tmp");
+        s.Save();
+        Assert.False(File.Exists(path));
+        s.Flush();
+        Assert.Equal(12f, new SettingsStore(dir, null).GetFloat("mouse"));
+    }
+
+    [Fact]
+    public void Two_stores_changing_different_keys_keep_both()
+    {
+        var dir = TempDir();
+        var seed = new SettingsStore(dir, null);
+        seed.SetFloat("mouse", 70f);
+        seed.SetFloat("brightness", 0f);
+        seed.SetInt("language", 3);
+        seed.Save();
+        var a = new SettingsStore(dir, null);
+        var b = new SettingsStore(dir, null);
+        a.SetFloat("mouse", 40f);
+        b.SetFloat("brightness", 0.05f);
+        b.DeleteKey("language");
+        a.Save();
+        b.Save();
+        var after = new SettingsStore(dir, null);
+        Assert.Equal(40f, after.GetFloat("mouse"));
+        Assert.Equal(0.05f, after.GetFloat("brightness"));
+        Assert.False(after.HasKey("language"));
+        // The same key changed by both: the later save has it.
+        a.SetFloat("brightness", 0.02f);
+        a.Save();
+        Assert.Equal(0.02f, new SettingsStore(dir, null).GetFloat("brightness"));
+    }
+
+    [Fact]
+    public void Two_stores_saving_at_the_same_time_lose_nothing()
+    {
+        var dir = TempDir();
+        var stores = new[] { new SettingsStore(dir, null), new SettingsStore(dir, null) };
+        Parallel.For(0, 2, n =>
+        {
+            for (var i = 1; i <= 60; i++)
+            {
+                stores[n].SetInt("key" + n + "_" + i, i);
+                stores[n].Save();
+            }
+            stores[n].Flush();
+        });
+        var after = new SettingsStore(dir, null);
+        for (var n = 0; n < 2; n++)
+            for (var i = 1; i <= 60; i++) Assert.Equal(i, after.GetInt("key" + n + "_" + i));
+    }
+
+    public enum Special { Pipe, ReadOnly, Endless }
+
+    /// <summary>A pipe, a device or a read-only file in the settings file's place: one warning, no wait, nothing written over it.</summary>
+    [Theory]
+    [InlineData(Special.Pipe, "is a pipe or a device")]
+    [InlineData(Special.ReadOnly, "is read-only")]
+    [InlineData(Special.Endless, "never ends")]
+    public void A_special_or_read_only_file_is_refused_with_one_warning(Special kind, string warning)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = TempDir();
+        var path = Path.Combine(dir, SettingsStore.FileName);
+        const string kept = "{\"int\": {\"filter\": 3}}";
+        switch (kind)
+        {
+            case Special.Pipe:
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) mk.WaitForExit();
+                break;
+            case Special.ReadOnly:
+                File.WriteAllText(path, kept);
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+                break;
+            case Special.Endless:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+        var log = new EngineLog(() => 0);
+        var s = new SettingsStore(dir, log);
+        Assert.Contains(warning, Assert.Single(Warnings(log)));
+        // A read-only file is still read.
+        Assert.Equal(kind == Special.ReadOnly ? 3 : 0, s.GetInt("filter"));
+        s.SetInt("filter", 1);
+        s.Save();
+        s.Flush();
+        Assert.Equal(1, s.GetInt("filter"));
+        Assert.Single(Warnings(log));
+        Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
+        if (kind == Special.ReadOnly) Assert.Equal(kept, File.ReadAllText(path));
+        if (kind == Special.Endless) Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget);
+        if (kind == Special.Pipe) Assert.Equal(0, new FileInfo(path).Length);
+    }
+
+    /// <summary>A byte that is not UTF-8 (a Latin-1 letter, a flipped bit in a text) sets the file aside whole; the store starts on defaults.</summary>
+    [Theory]
+    [InlineData(new byte[] { (byte)'c', (byte)'a', (byte)'f', 0xE9 })]
+    [InlineData(new byte[] { (byte)'2', (byte)'0', 0xB2, (byte)'6' })]
+    [InlineData(new byte[] { 0xC3 })]
+    public void A_file_that_is_not_utf8_is_kept_aside(byte[] text)
+    {
+        var dir = TempDir();
+        var path = Path.Combine(dir, SettingsStore.FileName);
+        var bytes = System.Text.Encoding.ASCII.GetBytes("{\"int\": {\"filter\": 2}, \"string\": {\"FIRST_OPEN_DATE_KEY\": \"").Concat(text).Concat("\"}}"u8.ToArray()).ToArray();
+        File.WriteAllBytes(path, bytes);
+        var log = new EngineLog(() => 0);
+        var s = new SettingsStore(dir, log);
+        Assert.Contains("not UTF-8 text", Assert.Single(Warnings(log)));
+        Assert.False(s.HasKey("filter"));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir, SettingsStore.FileName + ".damaged-*"))));
+        s.SetInt("filter", 1);
+        s.Save();
+        Assert.Equal(1, new SettingsStore(dir, null).GetInt("filter"));
     }
 
     [Fact]

@@ -90,15 +90,17 @@ public class UnloadedSceneTests
         return objects;
     }
 
+    /// <summary>Every scene the game installs, so a new one is held to this as well.</summary>
+    public static TheoryData<string> Scenes()
+    {
+        var all = new TheoryData<string>();
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(Nightgift.Game.GameSetup.DefaultResourceRoot, "Scenes"), "*.yaml").Order(StringComparer.Ordinal))
+            all.Add(Path.GetFileNameWithoutExtension(f));
+        return all;
+    }
+
     [Theory]
-    [InlineData("Scene1")]
-    [InlineData("Sandbox")]
-    [InlineData("ReadablesTest")]
-    [InlineData("CountdownTest")]
-    [InlineData("TextTour")]
-    [InlineData("Scene2")]
-    [InlineData("Scene7")]
-    [InlineData("Scene9")]
+    [MemberData(nameof(Scenes))]
     public void Nothing_of_an_unloaded_scene_stays_reachable(string scene)
     {
         var services = Path.Combine(Directory.CreateTempSubdirectory("nightgift-").FullName, "services.yaml");

@@ -12,8 +12,8 @@ public class ControlsHintTests
     private static float Alpha(PlayerRoom room) => Label(room).color.a;
 
     [Theory]
-    [InlineData(SettingKeys.LookMouse, ControlsHint.MouseText)]
-    [InlineData(SettingKeys.LookDrag, ControlsHint.DragText)]
+    [InlineData(SettingKeys.LookMouse, "Mouse  look     W A S D  walk     Shift  sprint     Click or E  use     Esc  pause")]
+    [InlineData(SettingKeys.LookDrag, "Drag  look     Stick or W A S D  walk     Shift  sprint     Tap or E  use     Esc  pause")]
     public void It_waits_for_the_player_to_be_free_fades_in_and_out_once_a_session(int look, string text)
     {
         ControlsHint.shownThisSession = false;

@@ -237,7 +237,7 @@ public sealed class StartupServicesTests : IDisposable
     [Fact]
     public void A_bad_value_in_the_phone_services_costs_only_that_value_with_a_warning_naming_it()
     {
-        var g = Start("tracking: { answer: maybe, prompt: false }\nconsent: { status: 9, formAvailable: no }");
+        var g = Start("tracking: { answer: maybe, prompt: false }\nconsent: { status: 9, formAvailable: false }\nreview: { show: no }");
         var s = PlatformServices.For(g.Engine).Settings;
         Assert.False(s.TrackingPrompt);
         Assert.False(s.ConsentFormAvailable);
@@ -246,5 +246,8 @@ public sealed class StartupServicesTests : IDisposable
         var warnings = g.Engine.Log.Entries.Where(e => e.Kind == "warning").Select(e => e.Text).ToList();
         Assert.Contains(warnings, w => w.Contains("tracking.answer", StringComparison.Ordinal) && w.Contains("keeps its default", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.Contains("consent.status", StringComparison.Ordinal) && w.Contains("keeps its default", StringComparison.Ordinal));
+        // "no" is not false: a bool is true or false, and the service keeps showing its dialog.
+        Assert.Contains(warnings, w => w.Contains("review.show: 'no' is not true or false", StringComparison.Ordinal) && w.Contains("keeps its default", StringComparison.Ordinal));
+        Assert.True(s.ReviewShows);
     }
 }

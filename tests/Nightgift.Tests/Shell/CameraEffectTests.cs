@@ -50,7 +50,7 @@ public class CameraEffectTests
 
         var ctx = new ReadingContext(BrightnessFilter.Property);
         RenderFrame(cam, ctx); // before any frame has been stepped
-        Assert.Equal(new[] { ("ScreenBrightness", 0), ("GraBlit", 0), ("GraBlit", 1), ("GraBlit", 2), ("GraBlit", 3) },
+        Assert.Equal(new[] { ("ScreenBrightness", 0), ("GraBlit", 0) },
             ctx.Draws.Select(d => (d.Shader, d.Pass)));
         Assert.Equal(0.07f, ctx.Draws[0].Value);
 

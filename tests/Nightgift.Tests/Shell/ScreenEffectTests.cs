@@ -31,15 +31,17 @@ public class ScreenEffectTests
     }
 
     [Fact]
-    public void GraBlit_runs_four_passes_holding_at_most_two_temporary_images_and_returns_them_all()
+    public void GraBlit_draws_the_image_once_straight_into_the_destination_with_no_temporary_image()
     {
         var mat = new Material("Effect") { shader = "GraBlit" };
         var effect = new GraBlit { mat = mat };
         var ctx = new CountingImageEffectContext();
-        effect.OnRenderImage(ctx, new RenderImage(1280, 720), new RenderImage(1280, 720));
-        Assert.Equal(new[] { 0, 1, 2, 3 }, ctx.Blits.Select(b => b.Pass));
+        var source = new RenderImage(960, 540);
+        var destination = new RenderImage(1280, 720);
+        effect.OnRenderImage(ctx, source, destination);
+        Assert.Equal(new[] { 0 }, ctx.Blits.Select(b => b.Pass));
         Assert.All(ctx.Blits, b => Assert.Same(mat, b.Material));
-        Assert.Equal(2, ctx.MaxLive);
+        Assert.Equal(0, ctx.MaxLive);
         Assert.Equal(0, ctx.Live);
     }
 

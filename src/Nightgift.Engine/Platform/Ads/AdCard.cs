@@ -1,5 +1,4 @@
 using Nightgift.Engine.Text;
-using System.Globalization;
 using System.Numerics;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.UI;
@@ -27,6 +26,7 @@ public sealed class AdCard : Behaviour
     private int _shownNumber = -1;
     private readonly Dictionary<int, string> _closeTexts = new();
     private readonly Dictionary<int, string> _rewardTexts = new();
+    private TextLanguage? _captionsIn;
 
     /// <summary>The advertisement on screen, or null.</summary>
     public DesktopAd? Current { get; private set; }
@@ -37,7 +37,7 @@ public sealed class AdCard : Behaviour
     {
         var obj = new GameObject("AdCard");
         obj.SetActiveSilently(false);
-        obj.AddComponent(new Canvas { sortingOrder = SortingOrder });
+        obj.AddComponent(new Canvas { layer = UILayer.Advertisement, sortingOrder = SortingOrder });
         var card = new AdCard { _service = service };
         obj.AddComponent(card);
         parent.AttachChildDetached(obj);
@@ -55,7 +55,7 @@ public sealed class AdCard : Behaviour
         more.AddComponent(new Image { color = new Color(0.48f, 0.12f, 0.17f, 1f), roundness = 8 });
         var moreButton = new Button();
         more.AddComponent(moreButton);
-        TextWidget(more, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 26, new Color(0.95f, 0.9f, 0.82f, 1f), TextAlign.Center).text = "See it in the store";
+        TextWidget(more, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 26, new Color(0.95f, 0.9f, 0.82f, 1f), TextAlign.Center).key = "ad.store";
         moreButton.onClick.AddListener(card.LearnMore);
 
         card._close = Widget(obj, "AdClose", Vector2.One, Vector2.One, new Vector2(-50, -50), new Vector2(64, 64));
@@ -71,15 +71,16 @@ public sealed class AdCard : Behaviour
     /// <summary>Puts an advertisement on screen; <paramref name="rewardSeconds"/> below 0 means it grants nothing.</summary>
     internal void Present(DesktopAd ad, AdPromotion promo, double closeSeconds, double rewardSeconds)
     {
-        var now = GameEngine.Current.Time.unscaledTime;
+        var now = engine.Time.unscaledTime;
         Current = ad;
         _closeAt = now + closeSeconds;
         _rewardAt = rewardSeconds < 0 ? -1 : now + rewardSeconds;
         _rewardGranted = false;
         _shownNumber = -1;
         _title.text = promo.Title;
-        _tagline.text = promo.Tagline;
-        _badge.text = ad.Format == AdFormat.RewardedInterstitial ? "REWARDED AD  ·  QUORVEL STUDIO" : "AD  ·  QUORVEL STUDIO";
+        // A promotion names its tagline's interface text; one written out in a services file shows as written.
+        _tagline.text = GameEngine.Current.Texts.Lookup(promo.Tagline);
+        _badge.key = ad.Format == AdFormat.RewardedInterstitial ? "ad.badge.rewarded" : "ad.badge";
         _timer.text = "";
         _close.SetActive(closeSeconds <= 0);
         gameObject.SetActive(true);
@@ -87,14 +88,14 @@ public sealed class AdCard : Behaviour
         if (!_holding)
         {
             _holding = true;
-            PlatformOverlay.Push(GameEngine.Current, _service.ReportApplicationPause);
+            PlatformOverlay.Push(engine, _service.ReportApplicationPause);
         }
         Tick(now);
     }
 
     protected override void Update()
     {
-        var input = GameEngine.Current.Input;
+        var input = engine.Input;
         if (Current != null && _close.activeSelf && input.OverlayKeyDown(Input.Key.Escape))
         {
             // The press closes the card and nothing else: the game beneath must not take it as its pause key.
@@ -102,7 +103,7 @@ public sealed class AdCard : Behaviour
             Close();
             return;
         }
-        Tick(GameEngine.Current.Time.unscaledTime);
+        Tick(engine.Time.unscaledTime);
     }
 
     // Hidden or gone, the card hands the input, the clock and the sound back, whichever way it went.
@@ -110,7 +111,7 @@ public sealed class AdCard : Behaviour
     {
         if (!_holding) return;
         _holding = false;
-        PlatformOverlay.Pop(GameEngine.Current);
+        PlatformOverlay.Pop(engine);
     }
 
     private void Tick(double now)
@@ -128,14 +129,22 @@ public sealed class AdCard : Behaviour
         var n = left > 0 ? (int)Math.Ceiling(left - 1e-9) : 0;
         if (n == _shownNumber) return;
         _shownNumber = n;
+        var texts = GameEngine.Current.Texts;
+        var language = texts.Current;
+        if (!ReferenceEquals(language, _captionsIn))
+        {
+            _closeTexts.Clear();
+            _rewardTexts.Clear();
+            _captionsIn = language;
+        }
         _timer.text = n == 0
-            ? (rewarded ? "Reward earned" : "")
-            : Caption(rewarded ? _rewardTexts : _closeTexts, n, rewarded ? "Reward in {0} s" : "You can close this in {0} s");
+            ? (rewarded ? texts.Get("ad.reward_earned") : "")
+            : Caption(texts, rewarded ? _rewardTexts : _closeTexts, n, rewarded ? "ad.reward_in" : "ad.close_in");
     }
 
-    private static string Caption(Dictionary<int, string> cache, int n, string format)
+    private static string Caption(InterfaceTexts texts, Dictionary<int, string> cache, int n, string key)
     {
-        if (!cache.TryGetValue(n, out var s)) cache[n] = s = string.Format(CultureInfo.InvariantCulture, format, n);
+        if (!cache.TryGetValue(n, out var s)) cache[n] = s = texts.Format(key, n);
         return s;
     }
 

@@ -1,5 +1,6 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.Platform.Ads;
 
@@ -26,35 +27,35 @@ public sealed class AdServiceSettings
     public const string DefaultFile = "services.yaml";
 
     /// <summary>Chance (0..1) that a load brings an advertisement.</summary>
-    public double Fill { get; set; } = 1;
+    [ContentKey("ads.fill")] [ContentConverter(typeof(ChanceConverter))] public double Fill { get; set; } = 1;
 
     /// <summary>Unscaled seconds from a load request to its completion.</summary>
-    public double LoadSeconds { get; set; } = 2;
+    [ContentKey("ads.loadSeconds")] [ContentConverter(typeof(SecondsConverter))] public double LoadSeconds { get; set; } = 2;
 
     /// <summary>Unscaled seconds from initialisation to its completion.</summary>
-    public double InitSeconds { get; set; } = 0.5;
+    [ContentKey("ads.initSeconds")] [ContentConverter(typeof(SecondsConverter))] public double InitSeconds { get; set; } = 0.5;
 
     /// <summary>Chance (0..1) that a show fails.</summary>
-    public double ShowFailure { get; set; }
+    [ContentKey("ads.showFailure")] [ContentConverter(typeof(ChanceConverter))] public double ShowFailure { get; set; }
 
     /// <summary>Seed of the service's choices; 0 takes a new one every run.</summary>
-    public int Seed { get; set; }
+    [ContentKey("ads.seed")] public int Seed { get; set; }
 
-    public AdLoadFailure LoadFailure { get; set; } = AdLoadFailure.Error;
+    [ContentKey("ads.loadFailure")] public AdLoadFailure LoadFailure { get; set; } = AdLoadFailure.Error;
 
     /// <summary>Unscaled seconds before the card's close button appears.</summary>
-    public double CloseSeconds { get; set; } = 3;
+    [ContentKey("ads.closeSeconds")] [ContentConverter(typeof(SecondsConverter))] public double CloseSeconds { get; set; } = 3;
 
     /// <summary>Unscaled seconds a rewarded ad must stay on screen to grant its reward.</summary>
-    public double RewardSeconds { get; set; } = 5;
+    [ContentKey("ads.rewardSeconds")] [ContentConverter(typeof(SecondsConverter))] public double RewardSeconds { get; set; } = 5;
 
-    public double RewardAmount { get; set; } = 1;
-    public string RewardType { get; set; } = "reward";
-    public string Currency { get; set; } = "USD";
+    [ContentKey("ads.rewardAmount")] public double RewardAmount { get; set; } = 1;
+    [ContentKey("ads.rewardType")] public string RewardType { get; set; } = "reward";
+    [ContentKey("ads.currency")] public string Currency { get; set; } = "USD";
 
-    public List<KeyValuePair<string, AdapterState>> Adapters { get; set; } = new() { new("HouseDesktop", AdapterState.Ready) };
+    [ContentKey("ads.adapters")] [ContentConverter(typeof(AdaptersConverter))] public List<KeyValuePair<string, AdapterState>> Adapters { get; set; } = new() { new("HouseDesktop", AdapterState.Ready) };
 
-    public List<AdPromotion> Promotions { get; set; } = new() { new("Quorvel Studio", "More stories for the dark.") };
+    [ContentKey("ads.promotions")] [ContentConverter(typeof(PromotionsConverter))] public List<AdPromotion> Promotions { get; set; } = new() { new("Quorvel Studio", "More stories for the dark.") };
 
     /// <summary>
     /// Reads the engine's services file (its own, or the one on the command line); a missing or broken
@@ -63,22 +64,42 @@ public sealed class AdServiceSettings
     public static AdServiceSettings Load(GameEngine engine)
     {
         var s = new AdServiceSettings();
-        var explicitFile = engine.Options.ServicesFile;
-        var file = explicitFile ?? Path.Combine(engine.Resources.Root, DefaultFile);
-        if (File.Exists(file))
-        {
-            // One bad value costs only that value: the reader warns about it and keeps the rest.
-            try { ServicesReader.ReadAds(s, Yaml.Parse(file, Path.GetFileName(file)), Path.GetFileName(file), engine.Log); }
-            catch (ContentException e)
-            {
-                engine.Log.Warning($"Services settings {e.Message}; the advertising service uses its defaults.");
-            }
-        }
-        else if (explicitFile != null)
-        {
-            engine.Log.Warning($"No services settings file {explicitFile}; the advertising service uses its defaults.");
-        }
+        engine.ServicesFile.Bind(s, "ads");
         if (engine.Options.Seed is { } seed) s.Seed = seed;
         return s;
+    }
+}
+
+/// <summary>Adapter names to 0 (not ready) or 1 (ready); a bad one is left out with a warning, the others stay.</summary>
+internal sealed class AdaptersConverter : IContentConverter
+{
+    public object? Read(YamlNode node, BuildContext ctx, string what)
+    {
+        if (node is not YamlMappingNode map) throw new ContentException(ctx.File, Yaml.Line(node), $"{what} maps adapter names to 0 (not ready) or 1 (ready)");
+        var adapters = new List<KeyValuePair<string, AdapterState>>();
+        foreach (var (k, v) in map.Children)
+        {
+            var name = Yaml.Scalar(k, ctx.File);
+            try { adapters.Add(new(name, (AdapterState)Yaml.Int(v, ctx.File, what + "." + name, 0, 1))); }
+            catch (ContentException e) { ctx.Log?.Warning($"Services settings {e.Message}; the adapter is left out."); }
+        }
+        return adapters;
+    }
+}
+
+/// <summary>A list of { title, tagline }; an empty one keeps the house's own.</summary>
+internal sealed class PromotionsConverter : IContentConverter
+{
+    public object? Read(YamlNode node, BuildContext ctx, string what)
+    {
+        if (node is not YamlSequenceNode seq) throw new ContentException(ctx.File, Yaml.Line(node), $"{what} is a list of {{ title, tagline }}");
+        var list = new List<AdPromotion>();
+        foreach (var p in seq.Children)
+        {
+            if (p is not YamlMappingNode pm || Yaml.Get(pm, "title") is not { } t || Yaml.Get(pm, "tagline") is not { } g)
+                throw new ContentException(ctx.File, Yaml.Line(p), "a promotion is { title, tagline }");
+            list.Add(new AdPromotion(Yaml.Scalar(t, ctx.File), Yaml.Scalar(g, ctx.File)));
+        }
+        return list.Count > 0 ? list : new AdServiceSettings().Promotions;
     }
 }

@@ -88,10 +88,9 @@ public sealed class ConsentService
         }
         FormsShown++;
         _dialog ??= PlatformDialog.Create(_services.Engine, "ConsentForm", new System.Numerics.Vector2(760, 460));
-        _dialog.Show(
-            "Nightgift asks for your consent to use your personal data",
-            "to show you personalised advertisements, and to measure them.\nYou can change your choice at any time in the privacy settings.",
-            new[] { "Do not consent", "Consent" }, dismiss: 0,
+        var texts = _services.Engine.Texts;
+        _dialog.Show(texts.Get("consent.title"), texts.Get("consent.body"),
+            new[] { texts.Get("consent.deny"), texts.Get("consent.accept") }, dismiss: 0,
             _ =>
             {
                 ConsentStatus = StatusObtained;

@@ -3,14 +3,19 @@ using System.Net.NetworkInformation;
 namespace Nightgift.Engine.Platform.Services;
 
 /// <summary>
-/// Internet reachability: the machine's own network by default (looked at every two seconds, not every
-/// frame), forced by the services file, and toggled at run time with F9.
+/// Internet reachability: the machine's own network by default, forced by the services file, and
+/// toggled at run time with F9. The machine is asked every two seconds on a worker thread, never on
+/// the frame: the system's list of interfaces costs tens of kilobytes a look, and the frame takes the
+/// answer once it is there.
 /// </summary>
-public sealed class NetworkState
+public sealed class NetworkState : IThreadPoolWorkItem
 {
     private readonly PlatformServices _services;
     private bool? _forced;
     private double _nextLook;
+    // The worker's last answer (-1 none yet taken, 0 offline, 1 online) and whether a look is out.
+    private int _answer = -1;
+    private int _looking;
 
     internal NetworkState(PlatformServices services)
     {
@@ -36,9 +41,19 @@ public sealed class NetworkState
 
     internal void Poll(double now)
     {
-        if (_forced != null || now < _nextLook) return;
+        var answer = Interlocked.Exchange(ref _answer, -1);
+        if (_forced != null) return;
+        if (answer >= 0) Apply(answer == 1);
+        if (now < _nextLook) return;
         _nextLook = now + 2;
-        Apply(MachineOnline());
+        // The state itself is the work item: queueing it allocates nothing.
+        if (Interlocked.CompareExchange(ref _looking, 1, 0) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        Volatile.Write(ref _answer, MachineOnline() ? 1 : 0);
+        Volatile.Write(ref _looking, 0);
     }
 
     private void Apply(bool reachable)

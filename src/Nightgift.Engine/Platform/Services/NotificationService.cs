@@ -68,9 +68,10 @@ public sealed class NotificationService
     {
         if (_delivered.Count == 0 || _card is { IsOpen: true }) return;
         var last = _delivered[^1];
-        var more = _delivered.Count > 1 ? $"\n(and {_delivered.Count - 1} more)" : "";
+        var texts = _services.Engine.Texts;
+        var more = _delivered.Count > 1 ? "\n" + texts.Format("notification.more", _delivered.Count - 1) : "";
         _card ??= PlatformDialog.Create(_services.Engine, "NotificationCard", new System.Numerics.Vector2(560, 300), banner: true);
-        _card.Show(last.Title, last.Text + more, new[] { "Dismiss" }, dismiss: 0, _ => { }, pauses: false);
+        _card.Show(last.Title, last.Text + more, new[] { texts.Get("notification.dismiss") }, dismiss: 0, _ => { }, pauses: false);
     }
 
     /// <summary>The registry and the schedule as lines of text, for the command line.</summary>

@@ -35,7 +35,7 @@ public sealed class PlatformDialog : Behaviour
     {
         var root = new GameObject(name) { SurvivesLoads = true };
         root.SetActiveSilently(false);
-        root.AddComponent(new Canvas { sortingOrder = SortingOrder });
+        root.AddComponent(new Canvas { layer = UILayer.Dialog, sortingOrder = SortingOrder });
         var dialog = new PlatformDialog();
         root.AddComponent(dialog);
         // A banner (a delivered notification) sits at the top and leaves the rest of the screen alone.
@@ -86,7 +86,7 @@ public sealed class PlatformDialog : Behaviour
         if (!IsOpen)
         {
             IsOpen = true;
-            if (_pauses) PlatformOverlay.Push(GameEngine.Current);
+            if (_pauses) PlatformOverlay.Push(engine);
         }
         gameObject.SetActive(true);
     }
@@ -105,12 +105,12 @@ public sealed class PlatformDialog : Behaviour
         _answer = null;
         IsOpen = false;
         gameObject.SetActive(false);
-        if (_pauses) PlatformOverlay.Pop(GameEngine.Current);
+        if (_pauses) PlatformOverlay.Pop(engine);
     }
 
     protected override void Update()
     {
-        var input = GameEngine.Current.Input;
+        var input = engine.Input;
         if (!IsOpen || _dismiss < 0 || !input.OverlayKeyDown(Key.Escape)) return;
         // The press answers the dialog and nothing else: the game beneath must not take it as its pause key.
         input.ConsumeKeyDown(Key.Escape);

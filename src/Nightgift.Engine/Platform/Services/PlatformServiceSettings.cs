@@ -13,32 +13,32 @@ public enum TrackingAnswer { Ask, Allow, Deny }
 public sealed class PlatformServiceSettings
 {
     // Tracking prompt. Without a prompt the platform behaves as one that has none: a log line, no callback.
-    public bool TrackingPrompt { get; set; } = true;
-    public TrackingAnswer TrackingAnswer { get; set; } = TrackingAnswer.Allow;
+    [ContentKey("tracking.prompt")] public bool TrackingPrompt { get; set; } = true;
+    [ContentKey("tracking.answer")] public TrackingAnswer TrackingAnswer { get; set; } = TrackingAnswer.Allow;
 
     // Consent: the status after an update (0 unknown, 1 not required, 2 required, 3 obtained), whether a form
     // is available, and an error code (0 none) forced on each step.
-    public int ConsentStatus { get; set; } = 3;
-    public bool ConsentFormAvailable { get; set; } = true;
-    public int ConsentUpdateError { get; set; }
-    public int ConsentLoadError { get; set; }
-    public int ConsentShowError { get; set; }
+    [ContentKey("consent.status")] [ContentRange(0, 3)] public int ConsentStatus { get; set; } = 3;
+    [ContentKey("consent.formAvailable")] public bool ConsentFormAvailable { get; set; } = true;
+    [ContentKey("consent.updateError")] [ContentRange(0, int.MaxValue)] public int ConsentUpdateError { get; set; }
+    [ContentKey("consent.loadError")] [ContentRange(0, int.MaxValue)] public int ConsentLoadError { get; set; }
+    [ContentKey("consent.showError")] [ContentRange(0, int.MaxValue)] public int ConsentShowError { get; set; }
 
     // Remote configuration: each step may be forced to fail.
-    public bool RemoteInitFailure { get; set; }
-    public bool RemoteSignInFailure { get; set; }
-    public bool RemoteFetchFailure { get; set; }
+    [ContentKey("remote.initFailure")] public bool RemoteInitFailure { get; set; }
+    [ContentKey("remote.signInFailure")] public bool RemoteSignInFailure { get; set; }
+    [ContentKey("remote.fetchFailure")] public bool RemoteFetchFailure { get; set; }
 
     /// <summary>Forced internet reachability; null follows the machine's network.</summary>
-    public bool? NetworkReachable { get; set; }
+    [ContentKey("network.reachable")] [ContentConverter(typeof(AutoBoolConverter))] public bool? NetworkReachable { get; set; }
 
     // Review: whether the service shows its dialog at all, and an error code (0 none) forced on each step.
-    public bool ReviewShows { get; set; } = true;
-    public int ReviewRequestError { get; set; }
-    public int ReviewLaunchError { get; set; }
+    [ContentKey("review.show")] public bool ReviewShows { get; set; } = true;
+    [ContentKey("review.requestError")] [ContentRange(0, 3)] public int ReviewRequestError { get; set; }
+    [ContentKey("review.launchError")] [ContentRange(0, 3)] public int ReviewLaunchError { get; set; }
 
     /// <summary>Unscaled seconds the services take to answer.</summary>
-    public double AnswerSeconds { get; set; } = 0.4;
+    [ContentKey("platform.answerSeconds")] [ContentConverter(typeof(SecondsConverter))] public double AnswerSeconds { get; set; } = 0.4;
 
     /// <summary>Seed of the services' random failures; 0 means none are drawn.</summary>
     public int FailureSeed { get; set; }
@@ -46,19 +46,8 @@ public sealed class PlatformServiceSettings
     public static PlatformServiceSettings Load(GameEngine engine)
     {
         var s = new PlatformServiceSettings();
-        var file = engine.Options.ServicesFile ?? Path.Combine(engine.Resources.Root, Ads.AdServiceSettings.DefaultFile);
-        if (File.Exists(file))
-        {
-            var name = Path.GetFileName(file);
-            try
-            {
-                ServicesReader.ReadPlatform(s, Yaml.Parse(file, name), name, engine.Log);
-            }
-            catch (ContentException e)
-            {
-                engine.Log.Warning($"Services settings {e.Message}; the platform services use their defaults.");
-            }
-        }
+        foreach (var section in ServicesFile.Sections)
+            if (section != "ads") engine.ServicesFile.Bind(s, section);
         if (engine.Options.Seed is { } seed) s.FailureSeed = seed;
         return s;
     }

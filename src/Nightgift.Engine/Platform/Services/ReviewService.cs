@@ -53,8 +53,9 @@ public sealed class ReviewService
             return op;
         }
         _dialog ??= PlatformDialog.Create(_services.Engine, "RatingDialog", new System.Numerics.Vector2(840, 380));
-        _dialog.Show("Enjoying Nightgift?", "How many stars would you give it in the store? One to five.",
-            new[] { "1", "2", "3", "4", "5", "Not now" }, dismiss: 5,
+        var texts = _services.Engine.Texts;
+        _dialog.Show(texts.Get("review.title"), texts.Get("review.body"),
+            new[] { "1", "2", "3", "4", "5", texts.Get("review.later") }, dismiss: 5,
             answer =>
             {
                 LastRating = answer < 5 ? answer + 1 : 0;

@@ -38,10 +38,9 @@ public sealed class TrackingPrompt
             return;
         }
         _dialog ??= PlatformDialog.Create(_services.Engine, "TrackingPrompt", new System.Numerics.Vector2(640, 380));
-        _dialog.Show(
-            "Allow \"Nightgift\" to track your activity across other companies' apps and websites?",
-            "Your data will be used to show you advertisements that suit you better.",
-            new[] { "Ask App Not to Track", "Allow" }, dismiss: 0,
+        var texts = _services.Engine.Texts;
+        _dialog.Show(texts.Get("tracking.title"), texts.Get("tracking.body"),
+            new[] { texts.Get("tracking.deny"), texts.Get("tracking.allow") }, dismiss: 0,
             answer => Settle(answer == 1 ? TrackingStatus.Authorized : TrackingStatus.Denied, onSettled, onAuthorized));
     }
 
