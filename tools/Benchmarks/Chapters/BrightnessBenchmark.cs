@@ -34,7 +34,7 @@ public sealed class BrightnessBenchmark : IBenchmark
         ("Scene4", ["112", "114", "117"]),                // the father's plea
         ("Scene5", ["120", "124", "129", "136", "143"]),  // the mother at the closet, at the foot of his bed
         ("Scene6", ["147", "149", "153", "157", "162"]),  // the empty house, the beaten doll
-        ("Scene7", ["164", "12s", "20s", "36s"]),         // the doll at the master's door, the door, cover, after his undoing
+        ("Scene7", ["164", "8s", "14s", "20s"]),          // the doll at the master's door, the door, cover
         ("Scene8", ["166", "173", "178", "185", "188"]),  // the fading doll, the quarrel, the antagonist, the doll back
         ("Scene9", ["192", "195", "203", "209", "212"]),  // the doll at the bed, the father hiding, the interview
         ("Scene10", ["4s", "9s", "13s"]),                 // the last image, before the credits
