@@ -1,6 +1,7 @@
 using Nightgift.Desktop;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Platform;
 using Nightgift.Engine.Settings;
 using Nightgift.Game;
 
@@ -31,7 +32,10 @@ namespace Nightgift.Desktop
                 Console.Error.WriteLine($"Nightgift: {unwritable}.");
                 return 2;
             }
-            using var trace = cl.Headless || cl.LogFile != null || cl.Autoplay ? new TraceWriter(cl.LogFile) : null;
+            using var trace = new TraceWriter(cl.LogFile);
+            // What is printed (figures, the schedule) goes to standard output even when the trace goes to a file.
+            using var printed = cl.LogFile != null ? new TraceWriter(null) : null;
+            var output = printed ?? trace;
             try
             {
                 var resources = cl.ResourcesDir ?? GameSetup.DefaultResourceRoot;
@@ -55,14 +59,12 @@ namespace Nightgift.Desktop
                     Seed = cl.Seed,
                 });
                 // Whatever the engine said while starting (a damaged settings file) goes out first.
-                foreach (var early in engine.Log.Entries)
-                    if (trace != null) trace.Write(early); else Console.WriteLine(early.Format());
-                if (trace != null) engine.Log.Written += trace.Write;
-                else engine.Log.Written += e => Console.WriteLine(e.Format());
+                foreach (var early in engine.Log.Entries) trace.Write(early);
+                engine.Log.Written += trace.Write;
                 GameSetup.Configure(engine);
                 if (cl.Notifications)
                 {
-                    foreach (var line in Nightgift.Engine.Platform.Services.PlatformServices.For(engine).Notifications.Describe()) Console.WriteLine(line);
+                    foreach (var line in Nightgift.Engine.Platform.Services.PlatformServices.For(engine).Notifications.Describe()) output.Line(line);
                     return 0;
                 }
                 var first = cl.Scene ?? GameSetup.FirstScene;
@@ -86,24 +88,24 @@ namespace Nightgift.Desktop
                 engine.Settings.Flush();
                 if (stats != null)
                 {
-                    Console.WriteLine(stats.Line());
+                    output.Line(stats.Line());
                     if (!cl.Headless)
                     {
-                        Console.WriteLine(stats.EngineLine());
-                        Console.WriteLine(stats.DrawLine());
+                        output.Line(stats.EngineLine());
+                        output.Line(stats.DrawLine());
                     }
                 }
                 return code;
             }
             catch (ContentException e)
             {
-                trace?.Dispose();
-                Console.Error.WriteLine($"Nightgift: broken content: {e.Message}");
+                trace.Dispose();
+                Console.Error.WriteLine($"Nightgift: broken content: {EngineLog.OneLine(e.Message)}");
                 return 2;
             }
             catch (FormatException e)
             {
-                Console.Error.WriteLine($"Nightgift: {e.Message}");
+                Console.Error.WriteLine($"Nightgift: {EngineLog.OneLine(e.Message)}");
                 return 2;
             }
         }

@@ -1,3 +1,5 @@
+using Nightgift.Engine.Resources;
+using Nightgift.Engine.Platform;
 using System.Numerics;
 using Raylib_cs;
 using Nightgift.Engine.Core;
@@ -75,17 +77,38 @@ internal sealed class RaylibUI : IUIPainter, IDisposable
         if (_textures.TryGetValue(path, out var t)) return t;
         var file = GameEngine.Current.Resources.Find(path, ".png");
         Texture2D? tex = null;
-        if (file != null)
+        if (file != null && Checked(path, file) is { } bytes)
         {
-            var loaded = Raylib.LoadTexture(file);
-            if (loaded.Id != 0)
+            var image = Raylib.LoadImageFromMemory(".png", bytes);
+            if (image.Width > 0 && image.Height > 0)
             {
-                Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
-                tex = loaded;
+                var loaded = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+                if (loaded.Id != 0)
+                {
+                    Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
+                    tex = loaded;
+                }
             }
         }
         _textures[path] = tex;
         return tex;
+    }
+
+    // The file is read and checked here; only a PNG that passes goes to the decoder. A damaged one is said once.
+    private static byte[]? Checked(string path, string file)
+    {
+        string? problem;
+        byte[]? bytes = null;
+        try
+        {
+            bytes = FileBytes.Read(file, ImageCheck.MaxFileBytes);
+            problem = bytes == null ? "it is larger than any image of the game" : ImageCheck.Damage(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = EngineLog.OneLine(e.Message); }
+        if (problem == null) return bytes;
+        GameEngine.Current.Log.Warning($"Image file Resources/{path}.png cannot be used ({problem}); it is not drawn.");
+        return null;
     }
 
     public void Dispose()

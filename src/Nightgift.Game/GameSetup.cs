@@ -18,12 +18,33 @@ public static class GameSetup
         ContentNames.Operation("LoadScene", "Scenes");
         ContentNames.Operation("StartCountDown", "Scenes");
         ContentNames.Operation("PlayCutscene", "Timeline");
+        ContentNames.Operation("PlaySound", "Sounds/SFX");
+        ContentNames.Operation("PlaySoundLoop", "Sounds/SFX");
         // Read the content ahead while the splash shows, so the first chapter's load only builds.
         Yaml.PreloadInBackground(engine.Resources.Root);
         // Every scene can be played on its own: the services follow it in if the start-up scene did not bring them.
         engine.Scenes.Loaded += _ => Services.ServicesStartup.Ensure(engine);
-        // The player's master volume holds from the first sound.
-        engine.Audio.MasterVolume = Shell.SettingKeys.ReadVolume();
+        // Made now, so that the first chapter loaded counts as reached.
+        Shell.StoryProgress.Of(engine);
+        // The player's volumes hold from the first sound.
+        var settings = Shell.GameSettings.Of(engine);
+        engine.Audio.MasterVolume = settings.Volume;
+        void Groups()
+        {
+            engine.Audio.SetGroupVolume(Engine.Audio.AudioGroup.Music, settings.MusicVolume);
+            engine.Audio.SetGroupVolume(Engine.Audio.AudioGroup.Effects, settings.EffectsVolume);
+            engine.Audio.SetGroupVolume(Engine.Audio.AudioGroup.Auto, settings.EffectsVolume);
+            engine.Audio.SetGroupVolume(Engine.Audio.AudioGroup.Voice, settings.VoiceVolume);
+        }
+        Groups();
+        // The keys as the player bound them, from the first frame and whenever a binding changes.
+        engine.Input.SetKeyMap(settings.KeyMap());
+        settings.Changed += key =>
+        {
+            if (key == Shell.SettingKeys.Volume) engine.Audio.MasterVolume = settings.Volume;
+            else if (key is Shell.SettingKeys.MusicVolume or Shell.SettingKeys.EffectsVolume or Shell.SettingKeys.VoiceVolume) Groups();
+            else if (key.StartsWith("key.", StringComparison.Ordinal)) engine.Input.SetKeyMap(settings.KeyMap());
+        };
         ConfigureLanguages(engine);
     }
 
@@ -51,7 +72,9 @@ public static class GameSetup
             foreach (var slot in FallbackOrder)
                 if (set.For(slot) is { } f) latin.Fallbacks.Add(f);
         // The interface's own words, in the player's language and its font.
-        engine.Texts.Define(texts, static () => (int)Shell.SettingKeys.ReadLanguage());
+        // The language of this engine's player, not of whichever engine was stepped last.
+        var settings = Shell.GameSettings.Of(engine);
+        engine.Texts.Define(texts, () => (int)settings.Language);
     }
 
     /// <summary>
@@ -62,7 +85,23 @@ public static class GameSetup
     {
         if (!SceneBuilder.SceneExists(engine.Resources, firstScene))
             throw new ContentException("Resources/" + SceneBuilder.ScenePath(firstScene) + ".yaml", 0, "the first scene is not installed");
+        // The first scene's own damage is the one to hear of first.
+        var first = SceneBuilder.ScenePath(firstScene);
+        Yaml.Parse(engine.Resources.Find(first, ".yaml")!, "Resources/" + first + ".yaml");
         var missing = ContentNames.Missing(engine.Resources);
         if (missing.Count > 0) throw missing[0];
+        // What the game's code names: the literals it passes (cutscenes, scenes, sounds) and the names it composes.
+        missing = ContentNames.MissingFromCode(engine.Resources, typeof(GameSetup).Assembly, ComposedNames());
+        if (missing.Count > 0) throw missing[0];
+    }
+
+    /// <summary>The sounds the game's code builds names for: each role's three voices, the five footsteps.</summary>
+    private static IEnumerable<CodeNames.Named> ComposedNames()
+    {
+        foreach (var code in new string?[] { null, "1", "2", "3", "4", "5", "6", "7" })
+            foreach (var clip in Dialogue.Dialogue.VoicePaths.For(code == null ? "SON" : Dialogue.Dialogue.GetRole(code)))
+                yield return new CodeNames.Named(clip, "Dialogue voices");
+        foreach (var step in Player.PlayerMovement.FootstepClips)
+            if (step.Length > 0) yield return new CodeNames.Named(step, "PlayerMovement footsteps");
     }
 }

@@ -4,8 +4,11 @@ using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.Content;
 
-/// <summary>Marks a text field that names a content file in a folder under Resources ("Scenes", "Timeline", "Animations").</summary>
-[AttributeUsage(AttributeTargets.Field)]
+/// <summary>
+/// Marks a text field, or an operation's last text parameter, that names a content file in a folder under Resources
+/// ("Scenes", "Timeline", "Animations", "Sounds/SFX").
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Parameter)]
 public sealed class ResourceNameAttribute(string folder) : Attribute
 {
     public string Folder { get; } = folder;
@@ -26,12 +29,15 @@ public static class ContentNames
         lock (NamingOperations) NamingOperations[method] = folder;
     }
 
-    private static string? FolderOf(string method)
+    internal static string? FolderOf(string method)
     {
         lock (NamingOperations) return NamingOperations.TryGetValue(method, out var f) ? f : null;
     }
 
-    /// <summary>Each name that content gives and the game does not have, with the file and line that give it.</summary>
+    /// <summary>
+    /// Each name that content gives and the game does not have, with the file and line that give it, and each
+    /// scene, template or cutscene that does not read.
+    /// </summary>
     public static List<ContentException> Missing(ResourceStore res)
     {
         var problems = new List<ContentException>();
@@ -41,10 +47,14 @@ public static class ContentNames
                 var display = "Resources/" + path + ".yaml";
                 YamlNode root;
                 try { root = Yaml.Parse(res.Find(path, ".yaml")!, display); }
-                catch (ContentException) { continue; } // its own load reports it
+                catch (ContentException e) { problems.Add(e); continue; } // unreadable now is a locked chapter later
                 if (folder == "Timeline" && root is YamlMappingNode tm && Yaml.Get(tm, "scene") is YamlScalarNode { Value: { Length: > 0 } scene } sn)
                     Need(res, "Scenes", scene, display, Yaml.Line(sn), problems);
                 Walk(root, res, display, problems);
+                // A cutscene is read whole: a wrong value in one would stop its chapter when it plays.
+                if (folder == "Timeline")
+                    try { res.Load<Animation.TimelineAsset>(path); }
+                    catch (ContentException e) { problems.Add(e); }
             }
         return problems;
     }
@@ -75,7 +85,41 @@ public static class ContentNames
 
     private static void Need(ResourceStore res, string folder, string name, string file, int line, List<ContentException> problems)
     {
-        if (res.Find(folder + "/" + name, ".yaml") == null)
-            problems.Add(new ContentException(file, line, $"names '{name}', but there is no Resources/{folder}/{name}.yaml (the install is not whole)"));
+        var ext = Extension(folder);
+        if (res.Find(folder + "/" + name, ext) == null)
+            problems.Add(new ContentException(file, line, $"names '{name}', but there is no Resources/{folder}/{name}{ext} (the install is not whole)"));
+    }
+
+    private static string Extension(string path) => path.StartsWith("Sounds/", StringComparison.Ordinal) ? ".wav" : ".yaml";
+
+    /// <summary>
+    /// Each scene, timeline and sound that code names (found in <paramref name="code"/>, and the composed names in
+    /// <paramref name="more"/>) and the game does not have or cannot read. Scenes are parsed and timelines read
+    /// whole; a sound is read, and a damaged one warns as it loads and stays silent.
+    /// </summary>
+    public static List<ContentException> MissingFromCode(ResourceStore res, System.Reflection.Assembly code, IEnumerable<CodeNames.Named> more)
+    {
+        var problems = new List<ContentException>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (path, where) in CodeNames.In(code).Concat(more))
+        {
+            if (!seen.Add(path)) continue;
+            var ext = Extension(path);
+            var display = "Resources/" + path + ext;
+            var file = res.Find(path, ext);
+            if (file == null)
+            {
+                problems.Add(new ContentException(display, 0, $"{where} names it, but it is not installed (the install is not whole)"));
+                continue;
+            }
+            try
+            {
+                if (path.StartsWith(Animation.TimelineAsset.Folder + "/", StringComparison.Ordinal)) res.Load<Animation.TimelineAsset>(path);
+                else if (ext == ".wav") res.Load<Audio.AudioClip>(path);
+                else Yaml.Parse(file, display);
+            }
+            catch (ContentException e) { problems.Add(e); }
+        }
+        return problems;
     }
 }

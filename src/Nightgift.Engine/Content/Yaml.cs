@@ -65,6 +65,11 @@ public static class Yaml
             if (msg.StartsWith("(Line", StringComparison.Ordinal) && i > 0) msg = msg[(i + 3)..];
             throw new ContentException(displayName, (int)e.Start.Line, msg);
         }
+        catch (InvalidOperationException)
+        {
+            // The reader's own state gives out on some files cut short inside a bracket.
+            throw new ContentException(displayName, 0, "the file ends inside a list or mapping (it is cut short)");
+        }
     }
 
     /// <summary>How deep lists and mappings may nest: far beyond any content, and far short of the reader's own stack.</summary>

@@ -8,7 +8,8 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>One entry: game time, kind ("info", "warning", "error", "scene", "event") and the text as given.</summary>
 public readonly record struct LogEntry(double Time, string Kind, string Text)
 {
-    public string Format() => Time.ToString("0.000", CultureInfo.InvariantCulture) + " " + Kind + " " + Text;
+    /// <summary>The trace line: an entry whose text spans lines (an exception's message) is one line all the same.</summary>
+    public string Format() => Time.ToString("0.000", CultureInfo.InvariantCulture) + " " + Kind + " " + EngineLog.OneLine(Text);
 }
 
 /// <summary>The engine log and trace. Text is kept exactly as logged, rich-text tags included.</summary>
@@ -20,6 +21,14 @@ public sealed class EngineLog
     private readonly object _gate = new();
 
     public EngineLog(Func<double> clock) => _clock = clock;
+
+    /// <summary>Text with its line breaks (and the blanks around them) made single spaces.</summary>
+    public static string OneLine(string text)
+    {
+        if (text.AsSpan().IndexOfAny('\r', '\n') < 0) return text;
+        var lines = text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return string.Join(' ', lines);
+    }
 
     /// <summary>Receives every entry as it is written (the host's trace writer).</summary>
     public event Action<LogEntry>? Written;

@@ -19,13 +19,24 @@ public class SystemServices
 
     public virtual void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// The address as it goes to the system, the same that is logged: a well-formed one exactly as given (the
+    /// parser would add a "/" to "market://details?id=..."), any other escaped; null when it is no web or store link.
+    /// </summary>
+    public static string? AddressToOpen(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "https" && uri.Scheme != "http" && uri.Scheme != "market")) return null;
+        return Uri.IsWellFormedUriString(url, UriKind.Absolute) && !url.Any(char.IsWhiteSpace) ? url : uri.AbsoluteUri;
+    }
+
     /// <summary>Opens an address with the system; the address is one argument, never passed through a shell.</summary>
     public virtual void OpenUrl(string url)
     {
-        OpenedLinks.Add(url);
-        GameEngine.Current.Log.Info("Opening " + url);
+        var address = AddressToOpen(url);
+        OpenedLinks.Add(address ?? url);
+        GameEngine.Current.Log.Info("Opening " + (address ?? url));
         if (!OpenLinksForReal) return;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "https" && uri.Scheme != "http" && uri.Scheme != "market"))
+        if (address == null)
         {
             GameEngine.Current.Log.Warning("Not opening an address that is not a web link: " + url);
             return;
@@ -36,7 +47,7 @@ public class SystemServices
             {
                 UseShellExecute = false,
             };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
+            psi.ArgumentList.Add(address);
             Process.Start(psi)?.Dispose();
         }
         catch (Exception e)

@@ -121,7 +121,7 @@ public sealed class ResourceStore
         try { bytes = FileBytes.Read(file, MaxSoundBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _engine.Log.Warning($"Sound file {display} cannot be read ({Settings.SettingsStore.OneLine(e.Message)}); playing silence.");
+            _engine.Log.Warning($"Sound file {display} cannot be read ({Platform.EngineLog.OneLine(e.Message)}); playing silence.");
             return null;
         }
         if (bytes == null)

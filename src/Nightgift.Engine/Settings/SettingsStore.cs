@@ -41,7 +41,10 @@ public sealed class SettingsStore
     /// <summary>An in-memory store (nothing persisted).</summary>
     public SettingsStore() { }
 
-    public SettingsStore(string directory, EngineLog? log)
+    public SettingsStore(string directory, EngineLog? log) : this(directory, log, FileName) { }
+
+    /// <summary>A store of its own file in the settings folder (the story's progress beside the settings).</summary>
+    public SettingsStore(string directory, EngineLog? log, string fileName)
     {
         _log = log;
         if (string.IsNullOrWhiteSpace(directory))
@@ -52,7 +55,7 @@ public sealed class SettingsStore
         string path;
         try
         {
-            path = System.IO.Path.Combine(Path.GetFullPath(directory), FileName);
+            path = System.IO.Path.Combine(Path.GetFullPath(directory), fileName);
             Directory.CreateDirectory(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -135,26 +138,29 @@ public sealed class SettingsStore
         var temp = _path + ".tmp";
         try
         {
-            // The file beside it is held for the whole read-merge-write, so two copies saving at once take turns.
-            using (var fs = OpenExclusive(temp))
+            // A lock beside the file is held for the whole read-merge-write, so two copies saving at once take turns.
+            using (OpenExclusive(_path + ".lock"))
             {
                 var (ints, floats, strings) = Merged();
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    w.WriteStartObject();
-                    w.WriteStartObject("int");
-                    foreach (var (k, v) in ints) w.WriteNumber(k, v);
-                    w.WriteEndObject();
-                    w.WriteStartObject("float");
-                    foreach (var (k, v) in floats) w.WriteString(k, v.ToString("R", CultureInfo.InvariantCulture));
-                    w.WriteEndObject();
-                    w.WriteStartObject("string");
-                    foreach (var (k, v) in strings) w.WriteString(k, v);
-                    w.WriteEndObject();
-                    w.WriteEndObject();
-                    w.Flush();
+                    using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                    {
+                        w.WriteStartObject();
+                        w.WriteStartObject("int");
+                        foreach (var (k, v) in ints) w.WriteNumber(k, v);
+                        w.WriteEndObject();
+                        w.WriteStartObject("float");
+                        foreach (var (k, v) in floats) w.WriteString(k, v.ToString("R", CultureInfo.InvariantCulture));
+                        w.WriteEndObject();
+                        w.WriteStartObject("string");
+                        foreach (var (k, v) in strings) w.WriteString(k, v);
+                        w.WriteEndObject();
+                        w.WriteEndObject();
+                        w.Flush();
+                    }
+                    fs.Flush(flushToDisk: true);
                 }
-                fs.Flush(flushToDisk: true);
                 File.Move(temp, _path, overwrite: true);
             }
             _saveFailing = false;
@@ -167,22 +173,25 @@ public sealed class SettingsStore
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
             if (_saveFailing) return;
             _saveFailing = true;
-            _log?.Warning($"Settings could not be saved to {_path} ({OneLine(e.Message)}); they will be saved with the next change.");
+            _log?.Warning($"Settings could not be saved to {_path} ({EngineLog.OneLine(e.Message)}); they will be saved with the next change.");
         }
     }
 
-    private static FileStream OpenExclusive(string temp)
+    /// <summary>Attempts at taking the lock while another copy saves (a save takes milliseconds).</summary>
+    private const int LockAttempts = 50;
+
+    private static FileStream OpenExclusive(string lockFile)
     {
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                return new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+                return new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException) when (attempt < ReadAttempts && !Directory.Exists(temp))
+            catch (IOException) when (attempt < LockAttempts && !Directory.Exists(lockFile))
             {
                 // Another copy is saving this moment.
-                Thread.Sleep(20 * attempt);
+                Thread.Sleep(5 + attempt);
             }
         }
     }
@@ -202,14 +211,16 @@ public sealed class SettingsStore
         return (disk._ints, disk._floats, disk._strings);
     }
 
-    /// <summary>The file as it is now, read quietly; an empty store when there is none, null when it does not read.</summary>
+    /// <summary>
+    /// The file as it is now, read quietly; an empty store when there is none, null when it is not a settings
+    /// file. One that cannot be read at all throws, and the save waits for the next change.
+    /// </summary>
     private static SettingsStore? ReadCurrent(string path)
     {
         var current = new SettingsStore();
         byte[]? bytes;
         try { bytes = ReadBounded(path); }
         catch (FileNotFoundException) { return current; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         if (bytes == null || !IsUtf8(bytes)) return null;
         try
         {
@@ -240,13 +251,13 @@ public sealed class SettingsStore
         catch (DirectoryNotFoundException) { return true; }
         catch (UnauthorizedAccessException e)
         {
-            _log?.Warning($"The settings file {path} cannot be read ({OneLine(e.Message)}); using defaults in memory for this session.");
+            _log?.Warning($"The settings file {path} cannot be read ({EngineLog.OneLine(e.Message)}); using defaults in memory for this session.");
             return false;
         }
         catch (IOException e)
         {
             // Most likely another copy of the game writing it: the file is healthy, so it is left alone.
-            _log?.Warning($"The settings file {path} is busy ({OneLine(e.Message)}); using defaults in memory for this session.");
+            _log?.Warning($"The settings file {path} is busy ({EngineLog.OneLine(e.Message)}); using defaults in memory for this session.");
             return false;
         }
         if (bytes == null)
@@ -267,7 +278,7 @@ public sealed class SettingsStore
         }
         catch (JsonException e)
         {
-            return KeepAside(path, OneLine(e.Message));
+            return KeepAside(path, EngineLog.OneLine(e.Message));
         }
         using (doc)
         {
@@ -345,8 +356,6 @@ public sealed class SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    internal static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
-
     private static float? ReadFloat(JsonElement v)
     {
         if (v.ValueKind == JsonValueKind.Number) return v.TryGetDouble(out var d) ? (float)d : null;
@@ -388,21 +397,7 @@ public sealed class SettingsStore
     private bool KeepAside(string path, string why)
     {
         _ints.Clear(); _floats.Clear(); _strings.Clear();
-        var stamp = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        string? aside = null;
-        for (var n = 1; n <= 100 && aside == null; n++)
-        {
-            var candidate = n == 1 ? stamp : stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(candidate)) continue;
-            try
-            {
-                File.Move(path, candidate, overwrite: false);
-                aside = candidate;
-            }
-            catch (FileNotFoundException) { aside = "(already moved by another copy of the game)"; }
-            catch (IOException) when (File.Exists(candidate)) { }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { break; }
-        }
+        var aside = AsideFile.Move(path);
         if (aside == null)
         {
             _log?.Warning($"Settings file {path} was damaged ({why}) and could not be moved aside; using defaults in memory for this session.");

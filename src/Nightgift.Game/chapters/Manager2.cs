@@ -324,7 +324,7 @@ public class Manager2 : Behaviour
     private IEnumerator IRadio3() => ITune("WindCloset");
 
     // Static while the needle moves, then the place it found; the loop cuts the noise off.
-    private IEnumerator ITune(string place)
+    private IEnumerator ITune([ResourceName("Sounds/SFX")] string place)
     {
         radio2!.interactable = false;
         radioSource!.PlaySound("Noise");

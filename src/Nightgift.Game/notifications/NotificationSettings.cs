@@ -26,10 +26,18 @@ public class NotificationSettings : Behaviour
         if (Init != this) return;
         adSettings = LoadAdSettings();
         DontDestroyOnLoad(gameObject);
-        // What fell due while the game was closed is delivered now and shows over the splash.
-        Service.DeliverDue(DateTime.Now);
-        Service.ShowDeliveredCard();
+        // What fell due while the game was closed is delivered now and shows over the splash and the menu;
+        // it does not follow the player into the story.
+        var service = Service;
+        service.DeliverDue(DateTime.Now);
+        if (OverTheMenus(Scenes.ActiveSceneName)) service.ShowDeliveredCard();
+        GameEngine.Current.Scenes.Loaded += scene =>
+        {
+            if (!OverTheMenus(scene)) service.CloseCard();
+        };
     }
+
+    private static bool OverTheMenus(string scene) => scene is GameSetup.FirstScene or "Main";
 
     public void InitializeNotification()
     {
@@ -46,7 +54,16 @@ public class NotificationSettings : Behaviour
 
     public static void CreateTimeIntervalNotifs(string a_Title, string a_Text, string a_ChannelId, int a_hours, int a_minutes, int a_seconds)
     {
-        var fire = OfflineNotification.Clock().AddHours(a_hours).AddMinutes(a_minutes).AddSeconds(a_seconds);
+        DateTime fire;
+        try
+        {
+            fire = OfflineNotification.Clock().AddHours(a_hours).AddMinutes(a_minutes).AddSeconds(a_seconds);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            Log.Warning($"The notification '{a_Title}' would fire past the end of the calendar; it is not scheduled.");
+            return;
+        }
         // The configuration names interface texts: a reminder is written in the language of the day it was scheduled, as a phone's is.
         var texts = GameEngine.Current.Texts;
         Service.Send(a_ChannelId, texts.Lookup(a_Title), texts.Lookup(a_Text), fire);

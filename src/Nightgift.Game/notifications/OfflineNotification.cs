@@ -35,14 +35,19 @@ public class OfflineNotification : Behaviour
         NotificationSettings.RemoveAllNotifs();
         if (random != null)
         {
+            var interval = (int)Bounded("randomNotification.hoursInterval", random.hoursInterval, 1, MaxIntervalHours);
             var list = random.getRandomNotificationList();
-            for (var k = 1; k <= list.Count; k++)
-                NotificationSettings.CreateTimeIntervalNotifs(list[k - 1].Title, list[k - 1].Body, "channel_id", k * random.hoursInterval, 0, 0);
+            // Past a year of reminders the rest would never be seen.
+            var count = Math.Min(list.Count, Math.Max(1, MaxIntervalHours / interval));
+            for (var k = 1; k <= count; k++)
+                NotificationSettings.CreateTimeIntervalNotifs(list[k - 1].Title, list[k - 1].Body, "channel_id", k * interval, 0, 0);
         }
         var elapsed = DaysPassSinceFirstOpen();
-        foreach (var d in daily)
+        for (var i = 0; i < daily.Length; i++)
         {
-            var offset = d.hours * 3600 + d.minutes * 60 + d.seconds;
+            var d = daily[i];
+            if (d == null) continue;
+            var offset = (int)Bounded($"dailyNotification[{i}] offset", d.hours * 3600L + d.minutes * 60L + d.seconds, 0, MaxOffsetSeconds);
             if (elapsed.TotalSeconds > offset)
             {
                 var now = DaysPassSinceFirstOpen();
@@ -55,19 +60,36 @@ public class OfflineNotification : Behaviour
         }
     }
 
+    /// <summary>A year: the longest interval between reminders, and the furthest a reminder is set after the first launch.</summary>
+    internal const int MaxIntervalHours = 24 * 365;
+
+    internal const int MaxOffsetSeconds = MaxIntervalHours * 3600;
+
+    /// <summary>A configured value brought into range, with one warning naming its key.</summary>
+    private static long Bounded(string key, long value, long min, long max)
+    {
+        if (value >= min && value <= max) return value;
+        var used = Math.Clamp(value, min, max);
+        Log.Warning($"Notification setting '{key}' is {value.ToString(CultureInfo.InvariantCulture)}, outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; {used.ToString(CultureInfo.InvariantCulture)} is used.");
+        return used;
+    }
+
     private static TimeSpan DaysPassSinceFirstOpen()
     {
         var key = SettingKeys.FirstOpenDate;
         if (PlayerPrefs.HasKey(key))
         {
             var text = PlayerPrefs.GetString(key);
-            if (TryRead(text, out var first))
+            // A first launch after now (a clock set far ahead, a damaged value) cannot be; it counts as unread.
+            if (TryRead(text, out var first) && first > Clock().AddDays(1))
+                Log.Warning($"The first launch's date '{text}' is in the future; this launch counts as the first.");
+            else if (TryRead(text, out first))
             {
                 var span = Clock() - first;
                 Log.Info("Days since first open: " + ((long)span.TotalDays).ToString(CultureInfo.InvariantCulture));
                 return span;
             }
-            Log.Warning($"The first launch's date '{text}' cannot be read; this launch counts as the first.");
+            else Log.Warning($"The first launch's date '{text}' cannot be read; this launch counts as the first.");
         }
         PlayerPrefs.SetString(key, Clock().ToString(StoredFormat, CultureInfo.InvariantCulture));
         return Clock() - Clock();

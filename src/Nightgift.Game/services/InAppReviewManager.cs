@@ -36,8 +36,10 @@ public class InAppReviewManager : Behaviour
             Log.Error("Failed to request review flow: " + request.Error);
             yield break;
         }
-        _reviewInfo = request.GetResult();
-        var launch = _reviewManager.LaunchReviewFlow(_reviewInfo);
+        // Its own ticket: another request side by side has one of its own.
+        var ticket = request.GetResult();
+        _reviewInfo = ticket;
+        var launch = _reviewManager.LaunchReviewFlow(ticket);
         yield return Wait.Until(() => launch.IsDone);
         _reviewInfo = null;
         if (launch.Error != ReviewErrorCode.NoError) Log.Error("Failed to launch review flow: " + launch.Error);

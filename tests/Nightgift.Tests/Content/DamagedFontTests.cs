@@ -7,6 +7,7 @@ namespace Nightgift.Tests.Content;
 /// A damaged font is found when it loads, before the rasteriser reads it: a fallback font is one warning and
 /// its text falls back, the default font is one line at start and exit 2; a chapter in that language plays on.
 /// </summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class DamagedFontTests
 {
     /// <summary>The font with one table zeroed, filled with random bytes, or with bits flipped here and there.</summary>
@@ -52,7 +53,7 @@ public class DamagedFontTests
     [MemberData(nameof(Damages))]
     public void A_damaged_fallback_font_is_one_warning_at_start_and_the_game_runs(string file, string tag, string how, string says)
     {
-        var install = new DamagedInstall(new Dictionary<string, byte[]> { ["Fonts/" + file] = Damage(file, tag, how) });
+        var install = new DamagedInstall(new Dictionary<string, byte[]?> { ["Fonts/" + file] = Damage(file, tag, how) });
         var (code, trace, err) = install.Run("--frames", "30");
         Assert.True(code == 0, $"exit {code}: {err}");
         var line = Assert.Single(DamagedInstall.Complaints(trace));
@@ -66,7 +67,7 @@ public class DamagedFontTests
     [InlineData("loca", "random", "its glyph")]
     public void A_damaged_default_font_is_one_line_at_start_and_exit_2(string tag, string how, string says)
     {
-        var install = new DamagedInstall(new Dictionary<string, byte[]> { ["Fonts/Latin.ttf"] = Damage("Latin.ttf", tag, how) });
+        var install = new DamagedInstall(new Dictionary<string, byte[]?> { ["Fonts/Latin.ttf"] = Damage("Latin.ttf", tag, how) });
         var (code, _, err) = install.Run("--frames", "30");
         Assert.Equal(2, code);
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -83,7 +84,7 @@ public class DamagedFontTests
     [Fact]
     public void A_chapter_in_the_language_of_a_damaged_font_is_played_to_its_end()
     {
-        var install = new DamagedInstall(new Dictionary<string, byte[]> { ["Fonts/Chinese.otf"] = Damage("Chinese.otf", "CFF ", "random") });
+        var install = new DamagedInstall(new Dictionary<string, byte[]?> { ["Fonts/Chinese.otf"] = Damage("Chinese.otf", "CFF ", "random") });
         Directory.CreateDirectory(install.Settings);
         File.WriteAllText(Path.Combine(install.Settings, "settings.json"), "{\"int\": {\"language\": 2}}");
         var (code, trace, err) = install.PlayChapter("Scene1", "Scene2");

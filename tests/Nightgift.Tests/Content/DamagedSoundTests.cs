@@ -5,14 +5,15 @@ using Xunit;
 namespace Nightgift.Tests.Content;
 
 /// <summary>A damaged WAV is one line naming the file and what is wrong, then silence; the chapter it speaks in plays on.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class DamagedSoundTests
 {
     private const string Voice = "Sounds/Voice/SON1.wav";
 
     // A good voice clip with one thing changed; fmt starts at 12 in the game's clips, data follows it.
-    private static byte[] Damage(string how)
+    private static byte[] Damage(string how, string file = Voice)
     {
-        var b = DamagedInstall.Original(Voice);
+        var b = DamagedInstall.Original(file);
         var s = b.AsSpan();
         var fmt = FindChunk(b, "fmt ");
         var data = FindChunk(b, "data");
@@ -102,7 +103,7 @@ public class DamagedSoundTests
     [InlineData("data chunk 0x7ffffff0", "its data runs past the end of the file")]
     public void A_chapter_whose_voice_is_damaged_is_played_to_its_end(string how, string says)
     {
-        var install = new DamagedInstall(new Dictionary<string, byte[]>
+        var install = new DamagedInstall(new Dictionary<string, byte[]?>
         {
             ["Sounds/Voice/SON1.wav"] = Damage(how),
             ["Sounds/Voice/SON2.wav"] = Damage(how),
@@ -115,5 +116,17 @@ public class DamagedSoundTests
         Assert.NotEmpty(lines);
         Assert.All(lines, l => Assert.Matches($@"warning Sound file Resources/Sounds/Voice/SON[123]\.wav .*{System.Text.RegularExpressions.Regex.Escape(says)}", l));
         Assert.Equal(lines.Length, lines.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("Sounds/Footstep/Barefoot3.wav")] // the first chapter's opening cutscene plays it
+    [InlineData("Sounds/Ambience/Drone.wav")] // the first chapter's scene gives it to its ambience
+    public void A_sound_that_content_names_plays_silent_when_damaged_and_the_chapter_goes_on(string step)
+    {
+        var install = new DamagedInstall(new Dictionary<string, byte[]?> { [step] = Damage("rate 1", step) });
+        var (code, trace, err) = install.PlayChapter("Scene1", "Scene2");
+        Assert.True(code == 0, $"exit {code}: {err} {trace.LastOrDefault()}");
+        Assert.Contains(trace, l => l.EndsWith(" scene Scene2"));
+        Assert.Contains($"warning Sound file Resources/{step} cannot be played (its sample rate 1", Assert.Single(DamagedInstall.Complaints(trace)));
     }
 }

@@ -7,6 +7,7 @@ using Xunit;
 namespace Nightgift.Tests.Services;
 
 /// <summary>The reminder schedule: built from the first launch, kept in a file beside the settings, delivered when due.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public sealed class NotificationTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("nightgift-notif-").FullName;
@@ -129,7 +130,9 @@ public sealed class NotificationTests : IDisposable
         service.Send("channel_id", "The doll is waiting", "Come back.", DateTime.Now.AddSeconds(-5));
         service.Send("channel_id", "Later", "Not yet.", DateTime.Now.AddDays(3));
 
-        var next = Launch();
+        // The card shows over the menus (a start in a chapter delivers it all the same, without the card).
+        var next = new TestGame("Main", settingsDir: _dir, servicesFile: _services);
+        next.StepSeconds(0.5);
         var delivered = Service(next);
         Assert.Equal("The doll is waiting", Assert.Single(delivered.Delivered).Title);
         Assert.Equal(1, next.Engine.Log.Count("info", "Notification delivered: The doll is waiting — Come back."));
@@ -139,6 +142,147 @@ public sealed class NotificationTests : IDisposable
         Assert.False(delivered.Card.IsOpen);
     }
 
+    public static TheoryData<string, string> DamagedSchedules() => new()
+    {
+        // what the schedule file holds, what the one warning says it is
+        { "{ \"scheduled\": [ { \"Id\": ", "is damaged (" },
+        { "{\"scheduled\": null}", "is damaged (it has no list of channels)" },
+        { "{\"channels\": [], \"scheduled\": null}", "is damaged (it has no list of notifications)" },
+        { "{\"channels\": null, \"scheduled\": []}", "is damaged (it has no list of channels)" },
+        { "null", "is damaged (it is empty)" },
+        { "[1, 2]", "is damaged (" },
+        { "{\"channels\": [], \"scheduled\": [], \"nextId\": \"x\"}", "is damaged (" },
+        { "{\"channels\": [], \"scheduled\": [{\"Id\": 1, \"FireTime\": \"+99999-01-01\"}]}", "is damaged (" },
+        { "latin1 \u00e9", "is damaged (it is not UTF-8 text)" },
+    };
+
+    /// <summary>
+    /// A schedule file that is not one is set aside under a name of its own and the schedule starts empty, with
+    /// one warning; the phone services start as ever and the next schedule is written.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DamagedSchedules))]
+    public void A_damaged_schedule_file_is_kept_aside_and_the_services_start_as_ever(string content, string says)
+    {
+        var file = Path.Combine(_dir, NotificationService.FileName);
+        if (content.StartsWith("latin1 ", StringComparison.Ordinal)) File.WriteAllBytes(file, System.Text.Encoding.Latin1.GetBytes(content));
+        else File.WriteAllText(file, content);
+        var g = Launch();
+        var warning = Assert.Single(g.Engine.Log.Entries, e => e.Kind == "warning");
+        Assert.Contains(says, warning.Text);
+        var aside = Assert.Single(Directory.GetFiles(_dir, NotificationService.FileName + ".damaged-*"));
+        Assert.Contains(Path.GetFileName(aside), warning.Text);
+        Assert.Equal(File.ReadAllBytes(aside), content.StartsWith("latin1 ", StringComparison.Ordinal) ? System.Text.Encoding.Latin1.GetBytes(content) : System.Text.Encoding.UTF8.GetBytes(content));
+        // Tracking, the channel and the schedule went on.
+        Assert.True(g.Logged("info", "Tracking Start"));
+        Assert.True(g.Logged("info", "Notif OnSDKStart()"));
+        Assert.NotEmpty(Service(g).Scheduled);
+        Assert.NotEmpty(Service(new TestGame(null, settingsDir: _dir, servicesFile: _services)).Scheduled);
+    }
+
+    [Fact]
+    public void A_pipe_in_the_schedule_s_place_is_one_warning_and_the_start_does_not_wait_for_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var file = Path.Combine(_dir, NotificationService.FileName);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", file)) mk.WaitForExit();
+        var g = Launch();
+        Configure();
+        OfflineNotification.OnSDKStart();
+        var warning = Assert.Single(g.Engine.Log.Entries, e => e.Kind == "warning");
+        Assert.Contains("is a pipe or a device, not a file", warning.Text);
+        Assert.Equal(3, Service(g).Scheduled.Count);
+        Assert.Equal(0, new FileInfo(file).Length);
+    }
+
+    [Fact]
+    public void Two_damaged_schedules_are_both_kept_aside()
+    {
+        var file = Path.Combine(_dir, NotificationService.FileName);
+        File.WriteAllText(file, "{\"scheduled\": null}");
+        _ = Service(new TestGame(null, settingsDir: _dir, servicesFile: _services));
+        File.WriteAllText(file, "{ second");
+        _ = Service(new TestGame(null, settingsDir: _dir, servicesFile: _services));
+        var kept = Directory.GetFiles(_dir, NotificationService.FileName + ".damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["{ second", "{\"scheduled\": null}"], kept);
+    }
+
+    [Fact]
+    public void The_command_line_prints_the_schedule_whatever_the_file_holds()
+    {
+        File.WriteAllText(Path.Combine(_dir, NotificationService.FileName), "{\"channels\": null}");
+        var cl = Nightgift.Desktop.CommandLine.Parse(["--notifications", "--settings-dir", _dir, "--services", _services], out var error);
+        Assert.Null(error);
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Console.SetOut(o);
+        Console.SetError(e);
+        int code;
+        try { code = Nightgift.Desktop.Launcher.Run(cl); }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+        Assert.Equal(0, code);
+        Assert.Equal("", e.ToString());
+        Assert.Contains("channel: none registered", o.ToString());
+        Assert.Contains("schedule: nothing scheduled", o.ToString());
+    }
+
+    [Fact]
+    public void A_first_launch_in_the_far_future_counts_as_this_one_and_nothing_fires_at_once()
+    {
+        var g = Launch();
+        g.Engine.Settings.SetString(SettingKeys.FirstOpenDate, new DateTime(9999, 12, 31, 23, 0, 0).ToString("o", CultureInfo.InvariantCulture));
+        Configure(new DailyNotification { hours = 26, notificationInfos = Message("Later") }, new DailyNotification { hours = 1, notificationInfos = Message("Soon") });
+        OfflineNotification.OnSDKStart();
+        Assert.Contains(g.Engine.Log.Entries, e => e.Kind == "warning" && e.Text.Contains("is in the future; this launch counts as the first", StringComparison.Ordinal));
+        Assert.Equal(Noon.ToString("o", CultureInfo.InvariantCulture), g.Engine.Settings.GetString(SettingKeys.FirstOpenDate));
+        var s = Service(g).Scheduled;
+        Assert.All(s, n => Assert.True(n.FireTime >= Noon.AddMinutes(59), n.Title + " fires at " + n.FireTime));
+        Assert.Equal(Noon.AddHours(26), s.Single(n => n.Title == "Later").FireTime);
+    }
+
+    public static TheoryData<int, int, int, string> OutsideValues() => new()
+    {
+        // hours interval, an offset reminder's hours, seconds, the key the one warning names
+        { 99999999, 1, 0, "randomNotification.hoursInterval" },
+        { 0, 1, 0, "randomNotification.hoursInterval" },
+        { -24, 1, 0, "randomNotification.hoursInterval" },
+        { 24, int.MaxValue, 0, "dailyNotification[0] offset" },
+        { 24, -5, 0, "dailyNotification[0] offset" },
+        { 24, 0, int.MinValue, "dailyNotification[0] offset" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutsideValues))]
+    public void A_configured_value_outside_its_range_is_bounded_with_one_warning_naming_its_key(int interval, int hours, int seconds, string key)
+    {
+        var g = Launch();
+        Configure(new DailyNotification { hours = hours, seconds = seconds, notificationInfos = Message("Offset") });
+        NotificationSettings.Init!.adSettings!.randomNotification!.hoursInterval = interval;
+        g.Engine.Log.Clear();
+        OfflineNotification.OnSDKStart();
+        var warning = Assert.Single(g.Engine.Log.Entries, e => e.Kind == "warning");
+        Assert.StartsWith($"Notification setting '{key}' is ", warning.Text);
+        var s = Service(g).Scheduled;
+        Assert.NotEmpty(s);
+        Assert.All(s, n => Assert.InRange(n.FireTime, Noon, Noon.AddHours(OfflineNotification.MaxIntervalHours)));
+    }
+
+    [Fact]
+    public void A_schedule_that_cannot_be_written_is_warned_about_once_and_written_when_it_can_be()
+    {
+        var file = Path.Combine(_dir, NotificationService.FileName);
+        Directory.CreateDirectory(file + ".tmp");
+        var g = Launch();
+        Configure();
+        for (var launch = 0; launch < 3; launch++) OfflineNotification.OnSDKStart();
+        var warning = Assert.Single(g.Engine.Log.Entries, e => e.Kind == "warning");
+        Assert.StartsWith("Could not write " + file + " (", warning.Text);
+        Assert.Equal(3, Service(g).Scheduled.Count);
+        Directory.Delete(file + ".tmp");
+        OfflineNotification.OnSDKStart();
+        Assert.Equal(3, Service(new TestGame(null, settingsDir: _dir, servicesFile: _services)).Scheduled.Count);
+    }
+
     [Fact]
     public void A_damaged_schedule_file_is_kept_aside_and_the_schedule_starts_empty()
     {
@@ -146,7 +290,7 @@ public sealed class NotificationTests : IDisposable
         var g = new TestGame(null, settingsDir: _dir, servicesFile: _services);
         var service = Service(g);
         Assert.Empty(service.Scheduled);
-        Assert.True(File.Exists(Path.Combine(_dir, NotificationService.FileName + ".damaged")));
+        Assert.Single(Directory.GetFiles(_dir, NotificationService.FileName + ".damaged-*"));
         Assert.Single(g.Engine.Log.Entries, e => e.Kind == "warning" && e.Text.Contains("damaged", StringComparison.Ordinal));
     }
 }

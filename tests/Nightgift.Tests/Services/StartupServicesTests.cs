@@ -50,6 +50,36 @@ public sealed class StartupServicesTests : IDisposable
         Assert.True(indicator.activeSelf);
     }
 
+    /// <summary>
+    /// The machine is asked on a worker every two seconds; a state forced (F9) while a look is out is
+    /// not undone by the look's answer, and following the machine again takes its state at once.
+    /// </summary>
+    [Fact]
+    public void A_forced_network_state_outlives_the_machine_looks_still_out_and_unforcing_follows_the_machine()
+    {
+        var g = Start("");
+        var network = PlatformServices.For(g.Engine).Network;
+        var machine = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+            n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+            && n.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback);
+        Assert.Equal(machine, network.Reachable);
+        // The first frame sent a look out; its answer is there by now, not yet taken.
+        Thread.Sleep(50);
+        network.Force(!machine);
+        for (var i = 0; i < 30; i++)
+        {
+            Thread.Sleep(10); // the worker answers meanwhile
+            g.StepSeconds(0.1f);
+            Assert.Equal(!machine, network.Reachable);
+        }
+        network.Force(null);
+        Assert.Equal(machine, network.Reachable);
+        g.StepSeconds(2.5f);
+        Thread.Sleep(50);
+        g.Step();
+        Assert.Equal(machine, network.Reachable);
+    }
+
     public static TheoryData<string, bool, bool, string?> TrackingAnswers() => new()
     {
         // the platform's answer, channel registered, consent started, the log line
@@ -118,6 +148,28 @@ public sealed class StartupServicesTests : IDisposable
         else Assert.StartsWith(error, Assert.Single(errors));
         // Answered once, the form is loaded again and no longer shown.
         if (shown == 1) Assert.Equal(ConsentService.StatusObtained, service.ConsentStatus);
+    }
+
+    [Fact]
+    public void The_notice_is_on_screen_whole_for_the_second_it_is_held_then_leaves_the_screen()
+    {
+        var g = Start("");
+        var panel = Manager.targetRectTransform!;
+        var box = panel.gameObject.ChildObjects[0].GetComponent<RectTransform>()!;
+        var canvas = box.canvas!;
+        g.Press(Key.K);
+        var start = g.Engine.Time.time;
+        while (g.Engine.Time.time - start < 0.95)
+        {
+            var r = box.rect;
+            Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= canvas.width && r.yMax <= canvas.height,
+                $"at {g.Engine.Time.time - start:0.00} s the notice lies at {r} on a canvas of {canvas.width} x {canvas.height}");
+            g.Step();
+        }
+        // Then it slides away: by the time it hides it is off the screen.
+        var last = box.rect;
+        while (panel.gameObject.activeSelf) { last = box.rect; g.Step(); }
+        Assert.True(last.y >= canvas.height - 1f, $"it hid at {last}");
     }
 
     [Fact]
@@ -215,8 +267,8 @@ public sealed class StartupServicesTests : IDisposable
         Assert.Null(manager._reviewInfo);
     }
 
-    [Fact]
-    public void The_rating_dialog_holds_the_game_until_a_star_or_not_now()
+    /// <summary>A review manager's first request, its rating dialog up.</summary>
+    private (TestGame, ReviewService) RatingDialogUp()
     {
         var g = Start("");
         var go = new Nightgift.Engine.Core.GameObject("Review");
@@ -225,13 +277,90 @@ public sealed class StartupServicesTests : IDisposable
         g.StepSeconds(0.5);
         var review = PlatformServices.For(g.Engine).Review;
         Assert.True(review.Dialog!.IsOpen);
+        return (g, review);
+    }
+
+    [Fact]
+    public void The_rating_dialog_holds_the_game_until_a_star_or_not_now()
+    {
+        var (g, review) = RatingDialogUp();
         Assert.Equal(0f, g.Engine.Time.timeScale);
-        Assert.Equal("Not now", review.Dialog.ButtonText(5));
+        Assert.Equal("Not now", review.Dialog!.ButtonText(5));
         review.Dialog.Choose(3);
         g.Step(2);
         Assert.Equal(4, review.LastRating);
         Assert.True(g.Logged("info", "In-app review completed successfully."));
         Assert.Equal(1f, g.Engine.Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(Key.Alpha1, 1)]
+    [InlineData(Key.Alpha3, 3)]
+    [InlineData(Key.Alpha5, 5)]
+    [InlineData(Key.Escape, 0)]
+    public void The_rating_dialog_answers_the_digit_keys_and_escape(Key key, int stars)
+    {
+        var (g, review) = RatingDialogUp();
+        g.Press(Key.Alpha7);
+        Assert.True(review.Dialog!.IsOpen);
+        var sensitivity = g.Engine.Settings.GetFloat("mouse", 70f);
+        g.Press(key);
+        g.Step(2);
+        Assert.False(review.Dialog.IsOpen);
+        Assert.Equal(stars, review.LastRating);
+        Assert.Equal(1, g.Engine.Log.Count("info", "In-app review completed successfully."));
+        // The digit went to the dialog, not to the options beneath it (1 and 2 change the look sensitivity).
+        Assert.Equal(sensitivity, g.Engine.Settings.GetFloat("mouse", 70f));
+        Assert.Equal(1f, g.Engine.Time.timeScale);
+    }
+
+    [Fact]
+    public void A_tracking_answer_that_fails_is_one_error_and_the_other_answer_still_comes()
+    {
+        var g = Start("tracking: { answer: allow }");
+        var authorised = false;
+        PlatformServices.For(g.Engine).Tracking.RequestAuthorization(() => throw new OverflowException("an interval of years"), () => authorised = true);
+        g.StepSeconds(0.5);
+        Assert.True(authorised);
+        Assert.True(g.Logged("error", "Tracking: the settled callback failed: OverflowException: an interval of years"));
+    }
+
+    [Fact]
+    public void Review_requests_side_by_side_each_finish()
+    {
+        var g = Start("");
+        var go = new Nightgift.Engine.Core.GameObject("Review");
+        var manager = (InAppReviewManager)go.AddComponent(new InAppReviewManager());
+        g.World.AddRoot(go);
+        g.Step();
+        manager.RequestReview();
+        manager.RequestReview();
+        g.StepSeconds(0.5);
+        var review = PlatformServices.For(g.Engine).Review;
+        Assert.True(review.Dialog!.IsOpen);
+        review.Dialog.Choose(4);
+        g.Step(2);
+        Assert.Equal(3, g.Engine.Log.Count("info", "In-app review completed successfully."));
+        Assert.Null(manager._reviewInfo);
+        // A later request shows the dialog again.
+        manager.RequestReview();
+        g.StepSeconds(0.5);
+        Assert.True(review.Dialog.IsOpen);
+    }
+
+    [Theory]
+    [InlineData("market://details?id=com.quorvel.nightgift", "market://details?id=com.quorvel.nightgift")]
+    [InlineData("https://example.org/a b", "https://example.org/a%20b")]
+    [InlineData("https://example.org/path?q=1#top", "https://example.org/path?q=1#top")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("--help", null)]
+    public void The_address_opened_is_the_address_logged(string url, string? opened)
+    {
+        var g = Start("");
+        Assert.Equal(opened, Nightgift.Engine.Platform.SystemServices.AddressToOpen(url));
+        Nightgift.Engine.Platform.Application.OpenURL(url);
+        Assert.Equal(opened ?? url, g.Engine.System.OpenedLinks[^1]);
+        Assert.True(g.Logged("info", "Opening " + (opened ?? url)));
     }
 
     [Fact]
@@ -249,5 +378,38 @@ public sealed class StartupServicesTests : IDisposable
         // "no" is not false: a bool is true or false, and the service keeps showing its dialog.
         Assert.Contains(warnings, w => w.Contains("review.show: 'no' is not true or false", StringComparison.Ordinal) && w.Contains("keeps its default", StringComparison.Ordinal));
         Assert.True(s.ReviewShows);
+    }
+}
+
+/// <summary>Every wait the services file sets is bounded: a value past its range is one warning naming its key, and the nearest allowed value holds.</summary>
+public class ServiceValueBoundTests
+{
+    [Theory]
+    [InlineData("ads: { closeSeconds: 1e9 }", "ads.closeSeconds", 60.0)]
+    [InlineData("ads: { loadSeconds: 1e300 }", "ads.loadSeconds", 60.0)]
+    [InlineData("ads: { rewardSeconds: 86400 }", "ads.rewardSeconds", 60.0)]
+    [InlineData("ads: { initSeconds: 100000 }", "ads.initSeconds", 60.0)]
+    [InlineData("ads: { rewardAmount: 1e30 }", "ads.rewardAmount", 1e6)]
+    [InlineData("platform: { answerSeconds: 1e9 }", "platform.answerSeconds", 60.0)]
+    public void A_value_past_its_range_is_bounded_with_one_warning_naming_its_key(string yaml, string key, double used)
+    {
+        var dir = Directory.CreateTempSubdirectory("nightgift-bounds-").FullName;
+        var file = Path.Combine(dir, "services.yaml");
+        File.WriteAllText(file, yaml + "\n");
+        var g = new TestGame(null, servicesFile: file);
+        var ads = ((Nightgift.Engine.Platform.Ads.DesktopAdService)Nightgift.Engine.Platform.Ads.AdServices.For(g.Engine)).Settings;
+        var platform = PlatformServices.For(g.Engine).Settings;
+        var value = key switch
+        {
+            "ads.closeSeconds" => ads.CloseSeconds,
+            "ads.loadSeconds" => ads.LoadSeconds,
+            "ads.rewardSeconds" => ads.RewardSeconds,
+            "ads.initSeconds" => ads.InitSeconds,
+            "ads.rewardAmount" => ads.RewardAmount,
+            _ => platform.AnswerSeconds,
+        };
+        Assert.Equal(used, value);
+        var warning = Assert.Single(g.Engine.Log.Entries, e => e.Kind == "warning");
+        Assert.StartsWith($"Services setting {key} is ", warning.Text);
     }
 }

@@ -66,7 +66,29 @@ public sealed class AdServiceSettings
         var s = new AdServiceSettings();
         engine.ServicesFile.Bind(s, "ads");
         if (engine.Options.Seed is { } seed) s.Seed = seed;
+        s.Bound(engine.Log);
         return s;
+    }
+
+    /// <summary>The longest any wait of the simulated service may be: past it a card would hold the game for good.</summary>
+    public const double MaxSeconds = 60;
+
+    /// <summary>Brings every value from outside into its range, each with one warning naming its key.</summary>
+    internal void Bound(EngineLog log)
+    {
+        LoadSeconds = Bounded(log, "ads.loadSeconds", LoadSeconds, 0, MaxSeconds);
+        InitSeconds = Bounded(log, "ads.initSeconds", InitSeconds, 0, MaxSeconds);
+        CloseSeconds = Bounded(log, "ads.closeSeconds", CloseSeconds, 0, MaxSeconds);
+        RewardSeconds = Bounded(log, "ads.rewardSeconds", RewardSeconds, 0, MaxSeconds);
+        RewardAmount = Bounded(log, "ads.rewardAmount", RewardAmount, 0, 1e6);
+    }
+
+    internal static double Bounded(EngineLog log, string key, double value, double min, double max)
+    {
+        if (value >= min && value <= max) return value;
+        var used = double.IsNaN(value) ? min : Math.Clamp(value, min, max);
+        log.Warning(FormattableString.Invariant($"Services setting {key} is {value}, outside {min} to {max}; {used} is used."));
+        return used;
     }
 }
 

@@ -74,6 +74,12 @@ public sealed class NotificationService
         _card.Show(last.Title, last.Text + more, new[] { texts.Get("notification.dismiss") }, dismiss: 0, _ => { }, pauses: false);
     }
 
+    /// <summary>Takes the card of what was delivered away, unanswered (the player has gone on into the game).</summary>
+    public void CloseCard()
+    {
+        if (_card is { IsOpen: true }) _card.Choose(0);
+    }
+
     /// <summary>The registry and the schedule as lines of text, for the command line.</summary>
     public IEnumerable<string> Describe()
     {
@@ -100,8 +106,8 @@ public sealed class NotificationService
 
     private sealed class Stored
     {
-        public List<NotificationChannel> channels { get; set; } = new();
-        public List<ScheduledNotification> scheduled { get; set; } = new();
+        public List<NotificationChannel?>? channels { get; set; }
+        public List<ScheduledNotification?>? scheduled { get; set; }
         public int nextId { get; set; } = 1;
     }
 
@@ -109,31 +115,43 @@ public sealed class NotificationService
 
     private void Load()
     {
-        var text = _services.ReadFile(FileName);
+        var text = _services.ReadFile(FileName, out var unreadable);
+        if (unreadable != null) { SetAside(unreadable); return; }
         if (text == null) return;
+        Stored? stored;
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(text, Json);
-            if (stored == null) return;
-            _channels.AddRange(stored.channels.Where(c => c?.Id != null));
-            _scheduled.AddRange(stored.scheduled.Where(n => n?.Title != null && n.Text != null && n.ChannelId != null));
-            _nextId = Math.Max(stored.nextId, _scheduled.Count == 0 ? 1 : _scheduled.Max(n => n.Id) + 1);
+            stored = JsonSerializer.Deserialize<Stored>(text, Json);
         }
         catch (JsonException e)
         {
-            // A damaged schedule is kept aside for whoever wants to look, and the device starts with none.
-            _services.Engine.Log.Warning($"The notification schedule {FileName} is damaged ({e.Message}); it is kept as {FileName}.damaged and the schedule starts empty.");
-            if (_services.Directory != null)
-            {
-                var path = Path.Combine(_services.Directory, FileName);
-                try { File.Copy(path, path + ".damaged", overwrite: true); } catch (IOException) { }
-            }
+            SetAside(EngineLog.OneLine(e.Message));
+            return;
         }
+        if (stored?.channels == null || stored.scheduled == null)
+        {
+            SetAside(stored == null ? "it is empty" : stored.channels == null ? "it has no list of channels" : "it has no list of notifications");
+            return;
+        }
+        _channels.AddRange(stored.channels.Where(c => c is { Id: not null, Name: not null, Description: not null })!);
+        _scheduled.AddRange(stored.scheduled.Where(n => n is { Title: not null, Text: not null, ChannelId: not null })!);
+        var highest = _scheduled.Count == 0 ? 0 : _scheduled.Max(n => n.Id);
+        _nextId = highest >= int.MaxValue - 1 ? 1 : Math.Max(Math.Max(stored.nextId, 1), highest + 1);
+    }
+
+    // A damaged schedule is kept aside for whoever wants to look, and the device starts with none.
+    private void SetAside(string why)
+    {
+        var path = _services.Directory == null ? FileName : Path.Combine(_services.Directory, FileName);
+        var aside = _services.Directory == null ? null : Nightgift.Engine.Settings.AsideFile.Move(path);
+        _services.Engine.Log.Warning(aside == null
+            ? $"The notification schedule {path} is damaged ({why}) and could not be moved aside; the schedule starts empty."
+            : $"The notification schedule {path} is damaged ({why}); it is kept as {aside} and the schedule starts empty.");
     }
 
     private void Save()
     {
-        var stored = new Stored { channels = _channels, scheduled = _scheduled, nextId = _nextId };
+        var stored = new Stored { channels = _channels!, scheduled = _scheduled!, nextId = _nextId };
         _services.WriteFile(FileName, JsonSerializer.Serialize(stored, Json));
     }
 }

@@ -23,6 +23,7 @@ public sealed class PlatformDialog : Behaviour
     private Action<int>? _answer;
     private int _dismiss = -1;
     private bool _pauses = true;
+    private Key[]? _keys;
 
     public bool IsOpen { get; private set; }
     public string Title => _title.text;
@@ -38,6 +39,8 @@ public sealed class PlatformDialog : Behaviour
         root.AddComponent(new Canvas { layer = UILayer.Dialog, sortingOrder = SortingOrder });
         var dialog = new PlatformDialog();
         root.AddComponent(dialog);
+        // A dialog's buttons are reached by keys and a gamepad; a banner leaves the focus where it was.
+        if (!banner) root.AddComponent(new FocusScope());
         // A banner (a delivered notification) sits at the top and leaves the rest of the screen alone.
         if (!banner)
             Widget(root, name + "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)
@@ -60,9 +63,10 @@ public sealed class PlatformDialog : Behaviour
 
     /// <summary>
     /// Shows the dialog with these buttons; <paramref name="answer"/> gets the index chosen, once.
-    /// <paramref name="dismiss"/> is the button Escape chooses (-1: Escape does nothing).
+    /// <paramref name="dismiss"/> is the button Escape chooses (-1: Escape does nothing); <paramref name="keys"/>,
+    /// when given, the key that chooses each button.
     /// </summary>
-    public void Show(string title, string body, string[] buttons, int dismiss, Action<int> answer, bool pauses = true)
+    public void Show(string title, string body, string[] buttons, int dismiss, Action<int> answer, bool pauses = true, Key[]? keys = null)
     {
         if (buttons.Length is 0 or > MaxButtons) throw new ArgumentException($"a dialog has 1 to {MaxButtons} buttons", nameof(buttons));
         _title.text = title;
@@ -70,6 +74,7 @@ public sealed class PlatformDialog : Behaviour
         _answer = answer;
         _dismiss = dismiss;
         _pauses = pauses;
+        _keys = keys;
         var width = 1f / buttons.Length;
         for (var i = 0; i < _buttons.Count; i++)
         {
@@ -111,7 +116,18 @@ public sealed class PlatformDialog : Behaviour
     protected override void Update()
     {
         var input = engine.Input;
-        if (!IsOpen || _dismiss < 0 || !input.OverlayKeyDown(Key.Escape)) return;
+        if (!IsOpen) return;
+        // Whatever is up needs the pointer: in mouse look a click must reach its buttons, not the game.
+        input.FreeCursor();
+        if (_keys != null)
+            for (var i = 0; i < _keys.Length && i < ButtonCount; i++)
+                if (_keys[i] != Key.None && input.OverlayKeyDown(_keys[i]))
+                {
+                    input.ConsumeKeyDown(_keys[i]);
+                    Choose(i);
+                    return;
+                }
+        if (_dismiss < 0 || !input.OverlayKeyDown(Key.Escape)) return;
         // The press answers the dialog and nothing else: the game beneath must not take it as its pause key.
         input.ConsumeKeyDown(Key.Escape);
         Choose(_dismiss);

@@ -49,6 +49,7 @@ public sealed class PlatformServiceSettings
         foreach (var section in ServicesFile.Sections)
             if (section != "ads") engine.ServicesFile.Bind(s, section);
         if (engine.Options.Seed is { } seed) s.FailureSeed = seed;
+        s.AnswerSeconds = Ads.AdServiceSettings.Bounded(engine.Log, "platform.answerSeconds", s.AnswerSeconds, 0, Ads.AdServiceSettings.MaxSeconds);
         return s;
     }
 }

@@ -67,31 +67,65 @@ public sealed class PlatformServices
         Network.Poll(now);
     }
 
-    /// <summary>Writes a file of the platform's so that a crash never leaves half of it: aside, then renamed.</summary>
+    // Names of the files whose writing failed and was warned about; the next success clears it.
+    private readonly HashSet<string> _failingWrites = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Writes a file of the platform's so that a crash never leaves half of it: aside, then renamed. A write
+    /// that fails is warned about once, until one succeeds; the service goes on in memory.
+    /// </summary>
     internal void WriteFile(string name, string text)
     {
         if (Directory == null) return;
         var path = Path.Combine(Directory, name);
+        var aside = path + ".tmp";
         try
         {
-            var aside = path + ".tmp";
+            if (Resources.FileBytes.Special(path) is { } special) throw new IOException($"it is {special}, not a file");
             File.WriteAllText(aside, text);
             File.Move(aside, path, overwrite: true);
+            _failingWrites.Remove(name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Warning($"Could not write {path}: {e.Message}");
+            try { if (File.Exists(aside)) File.Delete(aside); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+            if (_failingWrites.Add(name))
+                Engine.Log.Warning($"Could not write {path} ({EngineLog.OneLine(e.Message)}); it is kept in memory and written with the next change.");
         }
     }
 
-    internal string? ReadFile(string name)
+    /// <summary>Largest file of the platform's that is read.</summary>
+    private const int MaxFileBytes = 4 << 20;
+
+    internal string? ReadFile(string name) => ReadFile(name, out _);
+
+    /// <summary>
+    /// A file of the platform's as text, or null when there is none or it cannot be read (warned about).
+    /// <paramref name="damaged"/> says why when what is there is not text a file of ours could hold.
+    /// </summary>
+    internal string? ReadFile(string name, out string? damaged)
     {
+        damaged = null;
         if (Directory == null) return null;
         var path = Path.Combine(Directory, name);
-        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        try
+        {
+            if (!File.Exists(path)) return null;
+            if (Resources.FileBytes.Special(path) is { } special)
+            {
+                // Said once: it is not written either.
+                _failingWrites.Add(name);
+                Engine.Log.Warning($"Could not read {path}: it is {special}, not a file; it is left alone and kept in memory.");
+                return null;
+            }
+            var bytes = Resources.FileBytes.Read(path, MaxFileBytes);
+            if (bytes == null) { damaged = "it is far larger than any file of ours"; return null; }
+            try { return new System.Text.UTF8Encoding(false, true).GetString(bytes); }
+            catch (System.Text.DecoderFallbackException) { damaged = "it is not UTF-8 text"; return null; }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Warning($"Could not read {path}: {e.Message}");
+            Engine.Log.Warning($"Could not read {path}: {EngineLog.OneLine(e.Message)}");
             return null;
         }
     }

@@ -20,6 +20,10 @@ public sealed class ReviewService
 {
     private readonly PlatformServices _services;
     private PlatformDialog? _dialog;
+    private readonly List<ReviewOperation<ReviewInfo>> _waiting = new();
+
+    // One to five stars from the digit keys; Escape is "Not now".
+    private static readonly Input.Key[] StarKeys = { Input.Key.Alpha1, Input.Key.Alpha2, Input.Key.Alpha3, Input.Key.Alpha4, Input.Key.Alpha5, Input.Key.None };
 
     internal ReviewService(PlatformServices services) => _services = services;
 
@@ -52,15 +56,20 @@ public sealed class ReviewService
             _services.Later(() => { op.Error = code; op.IsDone = true; });
             return op;
         }
+        // A launch while the dialog is up waits for the same answer: every launch finishes.
+        _waiting.Add(op);
         _dialog ??= PlatformDialog.Create(_services.Engine, "RatingDialog", new System.Numerics.Vector2(840, 380));
+        if (_dialog.IsOpen) return op;
         var texts = _services.Engine.Texts;
         _dialog.Show(texts.Get("review.title"), texts.Get("review.body"),
             new[] { "1", "2", "3", "4", "5", texts.Get("review.later") }, dismiss: 5,
             answer =>
             {
                 LastRating = answer < 5 ? answer + 1 : 0;
-                op.IsDone = true;
-            });
+                foreach (var waiting in _waiting) waiting.IsDone = true;
+                _waiting.Clear();
+            },
+            keys: StarKeys);
         return op;
     }
 }
