@@ -31,7 +31,28 @@ SH
       tar -C dist -czf "dist/nightgift-$rid.tar.gz" "nightgift-$rid"
       ;;
     osx-*)
-      chmod +x "$out/Nightgift"
+      # An application bundle: the build in Contents/MacOS, the icon in Contents/Resources.
+      app="$out/Nightgift.app"
+      mkdir -p "$app/Contents/MacOS" "$app/Contents/Resources"
+      find "$out" -mindepth 1 -maxdepth 1 ! -name Nightgift.app -exec mv {} "$app/Contents/MacOS/" \;
+      cp src/Nightgift.Desktop/Icon/nightgift.icns "$app/Contents/Resources/nightgift.icns"
+      cat > "$app/Contents/Info.plist" <<'PLIST'
+<?xml version="1.0" encoding="UTF-8"?>
+<!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">
+<plist version="1.0">
+<dict>
+  <key>CFBundleName</key><string>Nightgift</string>
+  <key>CFBundleDisplayName</key><string>Nightgift</string>
+  <key>CFBundleIdentifier</key><string>studio.quorvel.nightgift</string>
+  <key>CFBundleExecutable</key><string>Nightgift</string>
+  <key>CFBundleIconFile</key><string>nightgift</string>
+  <key>CFBundlePackageType</key><string>APPL</string>
+  <key>CFBundleShortVersionString</key><string>1.0</string>
+  <key>NSHighResolutionCapable</key><true/>
+</dict>
+</plist>
+PLIST
+      chmod +x "$app/Contents/MacOS/Nightgift"
       tar -C dist -czf "dist/nightgift-$rid.tar.gz" "nightgift-$rid"
       ;;
     win-*)

@@ -74,7 +74,8 @@ internal static unsafe class WindowHost
                 // The system let go of the cursor while the window was away: hold it again if the game wants it.
                 if (!isMin) ForgetCapture();
             }
-            var isFocused = Raylib.IsWindowFocused();
+            // A run driven by a script or the story player goes on whatever window has the keyboard.
+            var isFocused = Raylib.IsWindowFocused() || !pointer;
             if (isFocused != focused)
             {
                 focused = isFocused;
@@ -111,7 +112,7 @@ internal static unsafe class WindowHost
             {
                 // Image effects run after the camera renders, also while the game is paused. The floor
                 // takes the same images and passes, each through the default shader.
-                effects.Samples = SettingKeys.ReadAntialiasing() == SettingKeys.AntialiasingMsaa4 ? 4 : 1;
+                effects.Samples = settings.Antialiasing == SettingKeys.AntialiasingMsaa4 ? 4 : 1;
                 var withEffects = effects.Begin(cam, engine.ScreenWidth, engine.ScreenHeight);
                 vignetteDrawn = withEffects && effects.DrawsVignette;
                 if (floor) scene.DrawFloor(engine, cam, engine.ScreenWidth, engine.ScreenHeight);

@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Draws the game's icon: a crescent moon over a gift box on the night's blue.
 
-Writes src/Nightgift.Desktop/Icon/nightgift.png (256x256) and nightgift.ico (the same PNG inside
-an icon file). Standard library only; the outputs are committed. Re-run: python3 tools/icon/make_icon.py
+Writes src/Nightgift.Desktop/Icon/nightgift.png (256x256), nightgift.ico and nightgift.icns (the
+same PNG inside a Windows and a macOS icon file). Standard library only; the outputs are committed. Re-run: python3 tools/icon/make_icon.py
 """
 
 import math
@@ -74,7 +74,10 @@ def main():
     # An icon file may hold a PNG as it is: one image, 256 wide and high (written as 0).
     ico = struct.pack("<HHH", 0, 1, 1) + struct.pack("<BBBBHHII", 0, 0, 0, 0, 1, 32, len(data), 22) + data
     (OUT / "nightgift.ico").write_bytes(ico)
-    print("wrote", OUT / "nightgift.png", "and", OUT / "nightgift.ico")
+    # A macOS icon family with one member, "ic08": a 256x256 PNG.
+    member = b"ic08" + struct.pack(">I", 8 + len(data)) + data
+    (OUT / "nightgift.icns").write_bytes(b"icns" + struct.pack(">I", 8 + len(member)) + member)
+    print("wrote", OUT / "nightgift.png", OUT / "nightgift.ico", OUT / "nightgift.icns")
 
 
 if __name__ == "__main__":

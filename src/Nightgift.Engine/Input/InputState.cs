@@ -48,7 +48,11 @@ public sealed class InputState
     public Vector2 Stick
     {
         get => Modal ? Vector2.Zero : _stick;
-        set => _stick = value;
+        set
+        {
+            _stick = value;
+            if (value.LengthSquared() > 0.25f) PadInUse = true;
+        }
     }
 
     private Vector2 _stick;
@@ -99,9 +103,15 @@ public sealed class InputState
         var p = (int)key;
         if (p <= 0 || p >= KeyCount || _physicalHeld[p] == down) return;
         _physicalHeld[p] = down;
-        if (down) _physicalDownPending = key;
+        if (down) { _physicalDownPending = key; PadInUse = false; }
         Hold(_map[p], down);
     }
+
+    /// <summary>
+    /// Whether the gamepad was used since the keyboard or the mouse last were: cues name its buttons
+    /// rather than keys while it is.
+    /// </summary>
+    public bool PadInUse { get; private set; }
 
     /// <summary>A gamepad button went down or up: it counts as the keys it stands for (<see cref="PadButtons.KeysOf"/>).</summary>
     public void PadEvent(PadButton button, bool down)
@@ -109,6 +119,7 @@ public sealed class InputState
         var b = (int)button;
         if (b < 0 || b >= PadButtons.Count || _padHeld[b] == down) return;
         _padHeld[b] = down;
+        if (down) PadInUse = true;
         if (down) _padDownPending[b] = true;
         var (first, second) = PadButtons.KeysOf(button);
         Hold(first, down);
@@ -181,7 +192,11 @@ public sealed class InputState
     public Vector2 LookStick
     {
         get => Modal ? Vector2.Zero : _lookStick;
-        set => _lookStick = value;
+        set
+        {
+            _lookStick = value;
+            if (value.LengthSquared() > 0.25f) PadInUse = true;
+        }
     }
 
     private Vector2 _lookStick;
@@ -197,6 +212,7 @@ public sealed class InputState
 
     public void PointerEvent(bool down)
     {
+        if (down) PadInUse = false;
         if (down && !_pointerRawHeld) _pointerDownPending = true;
         if (!down && _pointerRawHeld) _pointerUpPending = true;
         _pointerRawHeld = down;

@@ -69,11 +69,11 @@ public class ControlsHint : Behaviour
             shownThisSession = true;
             shownFor = 0f;
             var key = MovCamera.MouseLookChosen ? MouseKey : DragKey;
-            var settings = Shell.GameSettings.Current;
+            var settings = Shell.GameSettings.Of(engine);
             if (!Rebound(settings)) label!.key = key;
             else
             {
-                label!.text = TextFor(GameEngine.Current.Texts.Get(key), settings);
+                label!.text = TextFor(engine.Texts.Get(key), settings);
                 label.localised = true;
             }
         }

@@ -39,7 +39,7 @@ public class MouseLook : Behaviour
         if (stick != default && rig != null && rig.gameObject.IsAlive && !rig.lockCam && Time.timeScale > 0f)
             motion += stick * (stickPixelsPerSecond * Time.unscaledDeltaTime);
         if (motion == default || rig == null) return;
-        if (Shell.GameSettings.Current.InvertY) motion.Y = -motion.Y;
+        if (Shell.GameSettings.Of(engine).InvertY) motion.Y = -motion.Y;
         // Start from where the view is now, so a cutscene's or a placement's turn is kept, not undone.
         area!.mouseX = -rig.mouseY;
         area.mouseY = -rig.mouseX;

@@ -28,7 +28,7 @@ public class MovementManager : Behaviour
         var touch = !MovCamera.MouseLookChosen;
         Show(joystick!.gameObject, touch);
         if (nextLine != null) Show(nextLine, touch);
-        if (pauseButton != null) Show(pauseButton, !GameEngine.Current.Input.CursorCaptured);
+        if (pauseButton != null) Show(pauseButton, !engine.Input.CursorCaptured);
     }
 
     private static void Show(GameObject o, bool shown)

@@ -15,6 +15,7 @@ public class UseCue : Behaviour
     public string useKey = "cue.use";
 
     private GameSettings? _settings;
+    private bool _pad;
 
     protected override void Awake() => _settings = GameSettings.Of(engine);
 
@@ -31,9 +32,17 @@ public class UseCue : Behaviour
         if (key == SettingKeys.BindingOf(Binding.Use).Key || key == SettingKeys.Language) Refresh();
     }
 
+    // With a gamepad in hand the cue names its button.
+    protected override void Update()
+    {
+        if (engine.Input.PadInUse != _pad) Refresh();
+    }
+
     private void Refresh()
     {
-        label!.text = SettingKeys.KeyName(_settings!.KeyFor(Binding.Use)) + "  " + engine.Texts.Get(useKey);
+        _pad = engine.Input.PadInUse;
+        var key = _pad ? "A" : SettingKeys.KeyName(_settings!.KeyFor(Binding.Use));
+        label!.text = key + "  " + engine.Texts.Get(useKey);
         label.localised = true;
     }
 }

@@ -238,4 +238,30 @@ public class MoreOptionsTests
         g.Step();
         Assert.Equal(size, box.text.fontSize, 3); // back to the language's own, not drifting
     }
+
+    [Fact]
+    public void The_use_cue_names_the_bound_key_or_the_gamepad_s_button_in_the_player_s_language()
+    {
+        var g = new TestGame("ReadablesTest");
+        g.Step();
+        var interact = PlayerManager.instance!.interact!;
+        interact.enabled = false; // the view ray would hide the mark again: nothing usable is in view here
+        var mark = interact.cursorIcon!;
+        mark.SetActive(true); // as when something usable is in view
+        var cue = mark.GetComponentInChildren<Nightgift.Engine.UI.Label>()!;
+        g.Step();
+        Assert.Equal("E  Use", cue.text);
+        var s = GameSettings.Of(g.Engine);
+        s.Bind(Binding.Use, Key.F);
+        Assert.Equal("F  Use", cue.text);
+        g.Engine.Input.PadEvent(PadButton.Y, true);
+        g.Step();
+        Assert.Equal("A  Use", cue.text);
+        g.Engine.Input.PadEvent(PadButton.Y, false);
+        g.Engine.Input.KeyEvent(Key.W, true);
+        g.Step();
+        Assert.Equal("F  Use", cue.text);
+        s.Language = Nightgift.Game.Dialogue.Language.German;
+        Assert.Equal("F  Benutzen", cue.text);
+    }
 }

@@ -134,4 +134,59 @@ public class WindowLayoutTests
         g.Step();
         Assert.Contains(Outside(g.Engine), f => f.Contains("/Play:"));
     }
+
+    /// <summary>Labels whose text, laid out as drawn, is wider or taller than the widget that holds it.</summary>
+    private static List<string> Overflowing(GameEngine engine, GameObject root)
+    {
+        var faults = new List<string>();
+        var scale = root.GetComponent<RectTransform>()!.canvas!.scaleFactor;
+        void Walk(GameObject o)
+        {
+            if (!o.activeInHierarchy) return;
+            if (o.GetComponent<Label>() is { enabled: true } l && l.text.Length > 0 && o.GetComponent<RectTransform>() is { } rt)
+            {
+                var r = rt.rect;
+                if (l.LaidOut(r.width * scale, r.height * scale, scale) is { } layout
+                    && (layout.ContentWidth > r.width * scale + 1 || layout.ContentHeight > r.height * scale + 1))
+                    faults.Add($"{o.Path} \"{l.text}\": {layout.ContentWidth / scale:F0}x{layout.ContentHeight / scale:F0} in {r.width:F0}x{r.height:F0}");
+            }
+            foreach (var c in o.ChildObjects) Walk(c);
+        }
+        Walk(root);
+        return faults;
+    }
+
+    /// <summary>The new menus' words in every language fit their buttons and captions.</summary>
+    [Fact]
+    public void The_menus_words_fit_their_widgets_in_every_language()
+    {
+        var faults = new List<string>();
+        foreach (Nightgift.Game.Dialogue.Language language in Enum.GetValues<Nightgift.Game.Dialogue.Language>())
+        {
+            var g = Game("Main");
+            GameSettings.Of(g.Engine).Language = language;
+            StoryProgress.Of(g.Engine).Finish();
+            g.Step();
+            faults.AddRange(Overflowing(g.Engine, g.Find("MainMenu")).Select(f => $"{language}: {f}"));
+            g.Tap("Chapters");
+            faults.AddRange(Overflowing(g.Engine, g.Find("ChaptersMenu")).Select(f => $"{language}: {f}"));
+            g.Press(Key.Escape);
+            g.Tap("Options");
+            faults.AddRange(Overflowing(g.Engine, g.Find("OptionsMenu")).Select(f => $"{language}: {f}"));
+            g.Tap("More");
+            faults.AddRange(Overflowing(g.Engine, g.Find("MoreOptions")).Select(f => $"{language}: {f}"));
+            g.Press(Key.Escape);
+            g.Press(Key.Escape);
+            g.Tap("Exit");
+            faults.AddRange(Overflowing(g.Engine, g.Find("Confirm")).Select(f => $"{language}: {f}"));
+
+            var chapter = Game("ReadablesTest");
+            GameSettings.Of(chapter.Engine).Language = language;
+            chapter.Press(Key.Escape);
+            faults.AddRange(Overflowing(chapter.Engine, chapter.Find("Plate")).Select(f => $"{language}: {f}"));
+            chapter.Tap("Home");
+            faults.AddRange(Overflowing(chapter.Engine, chapter.Find("Confirm")).Select(f => $"{language}: {f}"));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
+    }
 }
