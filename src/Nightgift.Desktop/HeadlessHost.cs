@@ -16,6 +16,7 @@ public sealed class HeadlessHost
             loop.BeforeStep(FrameSeconds);
             var t0 = Stopwatch.GetTimestamp();
             engine.Step(FrameSeconds);
+            loop.AfterStep();
             var ms = FrameStats.Ticks(t0);
             stats?.Record(ms, ms, engine.Time.unscaledTime);
         }

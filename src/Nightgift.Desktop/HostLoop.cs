@@ -34,6 +34,9 @@ public sealed class HostLoop
     /// <summary>The pictures taken at each countdown, when asked for.</summary>
     public CountdownShots? Shots { get; }
 
+    /// <summary>The picture this frame should end in, if one is due (the countdown's, or the script's).</summary>
+    public string? TakeDueShot() => Shots?.TakeDue() ?? _script?.TakeDueShot();
+
     /// <summary>The exit code once the run is over.</summary>
     public int Code { get; private set; }
 
@@ -49,6 +52,19 @@ public sealed class HostLoop
         _script?.Apply(_engine);
         Player?.Apply(frameSeconds);
         Shots?.BeforeStep();
+    }
+
+    /// <summary>
+    /// What the host itself answers to after a frame: F11 (pressed or scripted) switches between the
+    /// window and borderless full screen, a setting the window follows.
+    /// </summary>
+    public void AfterStep()
+    {
+        if (!_engine.Input.AnyKeyDown(Nightgift.Engine.Input.Key.F11)) return;
+        var settings = Nightgift.Game.Shell.GameSettings.Of(_engine);
+        settings.DisplayMode = settings.DisplayMode == Nightgift.Game.Shell.SettingKeys.DisplayBorderless
+            ? Nightgift.Game.Shell.SettingKeys.DisplayWindow
+            : Nightgift.Game.Shell.SettingKeys.DisplayBorderless;
     }
 
     /// <summary>Whether the run ends here: a scene reached, a quit, the time or frames used up, the story over.</summary>

@@ -8,6 +8,13 @@ internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] All = Build();
 
+    /// <summary>Where a window key stands in <see cref="All"/>, or −1 for a key the engine does not know.</summary>
+    public static int IndexOf(KeyboardKey k)
+    {
+        for (var i = 0; i < All.Length; i++) if (All[i].Raylib == k) return i;
+        return -1;
+    }
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();

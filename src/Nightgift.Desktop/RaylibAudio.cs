@@ -76,6 +76,11 @@ internal sealed class RaylibAudio : IAudioBackend
         _oneShots.Add(clip);
     }
 
+    public void SetVolume(AudioSource source, float volume)
+    {
+        if (_voices.TryGetValue(source, out var v) && v.Active) Raylib.SetSoundVolume(v.Alias, volume);
+    }
+
     public void Stop(AudioSource source)
     {
         if (!_voices.TryGetValue(source, out var v) || !v.Active) return;

@@ -15,12 +15,12 @@ namespace Nightgift.Desktop;
 internal sealed unsafe class RaylibScene : IDisposable
 {
     private const int MaxLights = 8;
-    private readonly Shader _shader;
+    private readonly LitProgram[] _lit = new LitProgram[MaxLights + 1];
+    private int _frame;
     private Raylib_cs.Material _material;
     private Raylib_cs.Material _floorMaterial = Raylib.LoadMaterialDefault();
     private readonly Mesh[] _meshes;
     private readonly Matrix4x4[] _pre;
-    private readonly int _locMode, _locViewPos, _locAmbient, _locFogColor, _locFogRange, _locLightCount, _locLightPos, _locLightColor, _locLightDir;
     private readonly Vector4[] _lightPos = new Vector4[MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[MaxLights];
@@ -30,8 +30,8 @@ internal sealed unsafe class RaylibScene : IDisposable
     private readonly Vector4[] _sceneDir = new Vector4[MaxSceneLights];
     private readonly Vector3[] _sceneWorldPos = new Vector3[MaxSceneLights];
     private int _sceneLightCount;
-    private ulong _uploadedLights;
-    private int _uploadedMode;
+    private Vector3 _viewPos, _ambient, _fogColor;
+    private Vector2 _fogRange;
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
     private readonly List<(MeshRenderer R, float Dist)> _opaque = new();
 
@@ -46,18 +46,8 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public RaylibScene()
     {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        for (var n = 0; n <= MaxLights; n++) _lit[n] = new LitProgram(n);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locMode = Raylib.GetShaderLocation(_shader, "mode");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
-        _locLightPos = Raylib.GetShaderLocation(_shader, "lightPos");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
 
         var kinds = Enum.GetValues<PrimitiveMesh>();
         _meshes = new Mesh[kinds.Length];
@@ -130,15 +120,12 @@ internal sealed unsafe class RaylibScene : IDisposable
         Raylib.ClearBackground(ToRl(cam.background));
         Raylib.BeginMode3D(ToRl(cam));
 
-        var viewPos = ToRl(t.position);
-        Raylib.SetShaderValue(_shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(settings.ambient.r, settings.ambient.g, settings.ambient.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(settings.fogStart, Math.Max(settings.fogEnd, settings.fogStart + 0.01f)), ShaderUniformDataType.Vec2);
-
+        _frame++;
+        _viewPos = ToRl(t.position);
+        _ambient = new Vector3(settings.ambient.r, settings.ambient.g, settings.ambient.b);
+        _fogColor = new Vector3(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b);
+        _fogRange = new Vector2(settings.fogStart, Math.Max(settings.fogEnd, settings.fogStart + 0.01f));
         GatherLights(engine.Render.Lights);
-        _uploadedLights = ulong.MaxValue;
-        _uploadedMode = -1;
 
         Collect(engine, cam, width, height);
         for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].R, _opaque[i].R.material!, _opaque[i].R.bounds);
@@ -218,12 +205,12 @@ internal sealed unsafe class RaylibScene : IDisposable
     }
 
     // The shader lights a pixel with every light it is given, so an object gets only the lights
-    // whose range reaches its box (moonlight reaches everything); the set is sent only when it changes.
-    private void UseLightsFor(in Bounds b)
+    // whose range reaches its box (moonlight reaches everything), through the program for that many.
+    private LitProgram UseLightsFor(in Bounds b, bool lit)
     {
         ulong set = 0;
         var n = 0;
-        for (var k = 0; k < _sceneLightCount && n < MaxLights; k++)
+        for (var k = 0; k < _sceneLightCount && n < MaxLights && lit; k++)
         {
             if (_scenePos[k].W < 0.5f)
             {
@@ -237,24 +224,19 @@ internal sealed unsafe class RaylibScene : IDisposable
             _lightDir[n] = _sceneDir[k];
             n++;
         }
-        if (set == _uploadedLights) return;
-        _uploadedLights = set;
-        Raylib.SetShaderValue(_shader, _locLightCount, n, ShaderUniformDataType.Int);
-        if (n == 0) return;
-        Raylib.SetShaderValueV(_shader, _locLightPos, _lightPos, ShaderUniformDataType.Vec4, n);
-        Raylib.SetShaderValueV(_shader, _locLightColor, _lightColor, ShaderUniformDataType.Vec4, n);
-        Raylib.SetShaderValueV(_shader, _locLightDir, _lightDir, ShaderUniformDataType.Vec4, n);
+        var program = _lit[n];
+        program.BeginFrame(_frame, _viewPos, _ambient, _fogColor, _fogRange);
+        program.Lights(set, n, _lightPos, _lightColor, _lightDir);
+        return program;
     }
 
     private void DrawRenderer(MeshRenderer r, Nightgift.Engine.Rendering.Material m, in Bounds b)
     {
         var mode = m.shader switch { "Unlit" => 1, "Emissive" => 2, _ => 0 };
-        if (mode != _uploadedMode)
-        {
-            _uploadedMode = mode;
-            Raylib.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
-        }
-        if (mode == 0) UseLightsFor(b);
+        // Unlit and emissive materials take no lights at all.
+        var program = UseLightsFor(b, mode == 0);
+        program.Mode(mode);
+        _material.Shader = program.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         DrawMeshOf(r, _material);
     }
@@ -279,6 +261,6 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_shader);
+        foreach (var p in _lit) p.Dispose();
     }
 }

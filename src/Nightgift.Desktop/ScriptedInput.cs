@@ -38,15 +38,17 @@ public sealed class ScriptedInput
             var args = parts[2..];
             var need = verb switch
             {
-                "key" or "keydown" or "keyup" or "tap" => 1,
-                "click" or "joystick" or "move" => 2,
+                "key" or "keydown" or "keyup" or "tap" or "pad" or "paddown" or "padup" or "shot" => 1,
+                "click" or "joystick" or "stick" or "rstick" or "move" => 2,
                 "drag" => 5,
-                _ => throw new FormatException($"{file}:{lineNo}: unknown action '{verb}' (key, keydown, keyup, click, tap, drag, joystick, move)"),
+                _ => throw new FormatException($"{file}:{lineNo}: unknown action '{verb}' (key, keydown, keyup, pad, paddown, padup, click, tap, drag, joystick, stick, rstick, move, shot)"),
             };
             if (args.Length != need) throw new FormatException($"{file}:{lineNo}: {verb} takes {need} argument(s)");
             if (verb is "key" or "keydown" or "keyup" && !KeyNames.TryParse(args[0], out _))
                 throw new FormatException($"{file}:{lineNo}: unknown key '{args[0]}'");
-            if (verb is "click" or "joystick" or "drag" or "move")
+            if (verb is "pad" or "paddown" or "padup" && !PadButtons.TryParse(args[0], out _))
+                throw new FormatException($"{file}:{lineNo}: unknown gamepad button '{args[0]}' (A, B, X, Y, Start, Back, Up, Down, Left, Right, LeftShoulder, RightShoulder, LeftStick, RightStick)");
+            if (verb is "click" or "joystick" or "stick" or "rstick" or "drag" or "move")
                 foreach (var a in args)
                     if (!float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
                         throw new FormatException($"{file}:{lineNo}: '{a}' is not a finite number");
@@ -100,17 +102,41 @@ public sealed class ScriptedInput
                     input.PointerEvent(true);
                     _drag = new Drag(from, new Vector2(F(a.Args[2]), F(a.Args[3])), now, F(a.Args[4]));
                     break;
-                case "joystick": input.Stick = new Vector2(F(a.Args[0]), F(a.Args[1])); break;
+                case "pad":
+                    PadButtons.TryParse(a.Args[0], out var b);
+                    input.PadEvent(b, true);
+                    _releases.Add((now + 1e-6, () => input.PadEvent(b, false)));
+                    break;
+                case "paddown": PadButtons.TryParse(a.Args[0], out var bd); input.PadEvent(bd, true); break;
+                case "padup": PadButtons.TryParse(a.Args[0], out var bu); input.PadEvent(bu, false); break;
+                case "joystick" or "stick": input.Stick = Clamp(F(a.Args[0]), F(a.Args[1])); break;
+                case "rstick": input.LookStick = Clamp(F(a.Args[0]), F(a.Args[1])); break;
+                case "shot": _shot = a.Args[0]; break;
                 case "move": input.MotionEvent(new Vector2(F(a.Args[0]), F(a.Args[1]))); break;
             }
         }
     }
+
+    private static Vector2 Clamp(float h, float v) => new(Math.Clamp(h, -1f, 1f), Math.Clamp(v, -1f, 1f));
 
     private void Click(InputState input, Vector2 at, double now)
     {
         input.RawPointerPosition = at;
         input.PointerEvent(true);
         _releases.Add((now + 1e-6, () => input.PointerEvent(false)));
+    }
+
+    private string? _shot;
+
+    /// <summary>
+    /// (window) The picture a "shot FILE" line asked for, once: by real time, so it can catch what holds
+    /// game time still (a card, a dialog), as --screenshot cannot.
+    /// </summary>
+    public string? TakeDueShot()
+    {
+        var s = _shot;
+        _shot = null;
+        return s;
     }
 
     public bool Finished => _next >= _actions.Count && _releases.Count == 0 && _drag == null;

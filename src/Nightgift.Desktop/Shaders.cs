@@ -20,17 +20,21 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    // Written without branches: a software renderer runs both sides of every branch, with the
+    // pixels masked, so a point light and the moonlight are one formula told apart by lightPos.w
+    // (1 for a direction), and mode.x / mode.y take the light and the fog in or out. LIGHTS is the
+    // number of lights, fixed for each program (see LitProgram).
+    public static string LitFragment(int lights) => "#version 330\n#define LIGHTS " + lights + "\n" + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
-        uniform int mode;
+        uniform vec2 mode;
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int lightCount;
         uniform vec4 lightPos[8];
         uniform vec4 lightColor[8];
         uniform vec4 lightDir[8];
@@ -39,38 +43,24 @@ internal static class Shaders
         {
             // No lit material has a texture: the colour alone, without a read per pixel.
             vec4 base = colDiffuse;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 col = base.rgb;
-            if (mode == 0)
+            vec3 n = normalize(fragNormal) * (gl_FrontFacing ? 1.0 : -1.0);
+            vec3 light = ambient;
+            for (int i = 0; i < LIGHTS; i++)
             {
-                vec3 light = ambient;
-                for (int i = 0; i < lightCount; i++)
-                {
-                    if (lightPos[i].w < 0.5)
-                    {
-                        vec3 d = lightPos[i].xyz - fragPos;
-                        float dist = length(d);
-                        vec3 l = d / max(dist, 0.0001);
-                        float att = clamp(1.0 - dist / lightColor[i].a, 0.0, 1.0);
-                        att *= att;
-                        light += lightColor[i].rgb * (max(dot(n, l), 0.0) * 0.85 + 0.15) * att;
-                    }
-                    else
-                    {
-                        vec3 l = normalize(-lightDir[i].xyz);
-                        light += lightColor[i].rgb * max(dot(n, l), 0.0);
-                    }
-                }
-                col = base.rgb * light;
+                float w = lightPos[i].w;
+                vec3 d = mix(lightPos[i].xyz - fragPos, -lightDir[i].xyz, w);
+                float inv = inversesqrt(max(dot(d, d), 1e-8));
+                // Falling off to nothing at the light's range; a direction does not fall off.
+                float att = clamp(1.0 - dot(d, d) * inv / lightColor[i].a, 0.0, 1.0);
+                att = max(att * att, w);
+                // A point light wraps a little round the side it does not face.
+                float wrap = 0.15 - 0.15 * w;
+                light += lightColor[i].rgb * (max(dot(n, d * inv), 0.0) * (1.0 - wrap) + wrap) * att;
             }
-            if (mode != 2)
-            {
-                float dist = length(viewPos - fragPos);
-                float f = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                col = mix(col, fogColor, f);
-            }
-            finalColor = vec4(col, base.a);
+            vec3 col = mix(base.rgb, base.rgb * light, mode.x);
+            float dist = length(viewPos - fragPos);
+            float f = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) * mode.y;
+            finalColor = vec4(mix(col, fogColor, f), base.a);
         }
         """;
 }

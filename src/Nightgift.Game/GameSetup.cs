@@ -24,8 +24,27 @@ public static class GameSetup
         Yaml.PreloadInBackground(engine.Resources.Root);
         // Every scene can be played on its own: the services follow it in if the start-up scene did not bring them.
         engine.Scenes.Loaded += _ => Services.ServicesStartup.Ensure(engine);
-        // The player's master volume holds from the first sound.
-        engine.Audio.MasterVolume = Shell.SettingKeys.ReadVolume();
+        // Made now, so that the first chapter loaded counts as reached.
+        Shell.StoryProgress.Of(engine);
+        // The player's volumes hold from the first sound.
+        var settings = Shell.GameSettings.Of(engine);
+        engine.Audio.MasterVolume = settings.Volume;
+        void Groups()
+        {
+            engine.Audio.SetGroupVolume(Engine.Audio.AudioGroup.Music, settings.MusicVolume);
+            engine.Audio.SetGroupVolume(Engine.Audio.AudioGroup.Effects, settings.EffectsVolume);
+            engine.Audio.SetGroupVolume(Engine.Audio.AudioGroup.Auto, settings.EffectsVolume);
+            engine.Audio.SetGroupVolume(Engine.Audio.AudioGroup.Voice, settings.VoiceVolume);
+        }
+        Groups();
+        // The keys as the player bound them, from the first frame and whenever a binding changes.
+        engine.Input.SetKeyMap(settings.KeyMap());
+        settings.Changed += key =>
+        {
+            if (key == Shell.SettingKeys.Volume) engine.Audio.MasterVolume = settings.Volume;
+            else if (key is Shell.SettingKeys.MusicVolume or Shell.SettingKeys.EffectsVolume or Shell.SettingKeys.VoiceVolume) Groups();
+            else if (key.StartsWith("key.", StringComparison.Ordinal)) engine.Input.SetKeyMap(settings.KeyMap());
+        };
         ConfigureLanguages(engine);
     }
 
@@ -53,7 +72,9 @@ public static class GameSetup
             foreach (var slot in FallbackOrder)
                 if (set.For(slot) is { } f) latin.Fallbacks.Add(f);
         // The interface's own words, in the player's language and its font.
-        engine.Texts.Define(texts, static () => (int)Shell.SettingKeys.ReadLanguage());
+        // The language of this engine's player, not of whichever engine was stepped last.
+        var settings = Shell.GameSettings.Of(engine);
+        engine.Texts.Define(texts, () => (int)settings.Language);
     }
 
     /// <summary>

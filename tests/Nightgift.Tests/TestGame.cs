@@ -2,9 +2,22 @@ using Nightgift.Engine.Core;
 using Nightgift.Game;
 using Nightgift.Game.Shell;
 
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side, each game on its own engine; those that change what the whole
+// process shares run alone, after the rest (ProcessWide).
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass)]
 
 namespace Nightgift.Tests;
+
+/// <summary>
+/// Tests that set or read state the whole process shares (a static clock, a once-a-session flag, a
+/// journal of hooks, the console's writers) or that time files against each other: they run one at
+/// a time, after the tests that run side by side.
+/// </summary>
+[Xunit.CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "process-wide state";
+}
 
 /// <summary>A headless engine over the game's real content, stepped in frames of 1/60 s.</summary>
 public sealed class TestGame

@@ -180,7 +180,6 @@ internal sealed class Explorer
         public double Started, TurnedAt = -1, MovedAt;
         public Vector3 Start, Last;
         public float Length;
-        public string What = "";
     }
 
     /// <summary>
@@ -233,6 +232,7 @@ internal sealed class Explorer
     private bool Home(Vector3 feet, PlayerMovement movement, float frame)
     {
         if (double.IsNaN(_homeBy)) { _homeBy = Now + 30; _crumbAt = Now; }
+        else if (_crumbs.Count == 0) return false; // home already: the story player has the hands
         while (_crumbs.Count > 0 && Vector3.Distance(Goal.Flat(feet), Goal.Flat(_crumbs[^1])) < 0.3f) { _crumbs.RemoveAt(_crumbs.Count - 1); _crumbAt = Now; }
         // A crumb he cannot get back to (something moved in the way): the one before it.
         if (_crumbs.Count > 0 && Now - _crumbAt > 2) { _crumbs.RemoveAt(_crumbs.Count - 1); _crumbAt = Now; }
@@ -266,7 +266,6 @@ internal sealed class Explorer
             leg.Side = _stillLegs % 2 == 0 ? Key.A : Key.D;
             leg.Yaw = movement.mouseY + 90f * _stillLegs;
             leg.Length = 2f;
-            leg.What = "a way out of where he is";
             return leg;
         }
         var pick = _random.NextDouble();
@@ -287,7 +286,6 @@ internal sealed class Explorer
             }
             leg.Yaw = best * 360f / Rays;
             leg.Length = _reach[best] + 1f;
-            leg.What = "the far opening";
             return leg;
         }
         if (pick < 0.65 && Thing(eye, out var towards))
@@ -295,7 +293,6 @@ internal sealed class Explorer
             var to = towards - feet;
             leg.Yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
             leg.Length = Goal.Flat(to).Length() + 1.5f;
-            leg.What = "a door he can see";
             return leg;
         }
         if (pick < 0.85)
@@ -305,7 +302,6 @@ internal sealed class Explorer
             for (var i = 1; i < Rays; i++) if (_reach[i] < _reach[near]) near = i;
             leg.Yaw = near * 360f / Rays + (_random.Next(2) == 0 ? 90f : -90f);
             leg.Length = 2 + (float)_random.NextDouble() * 6;
-            leg.What = "along the wall";
             return leg;
         }
         // Back and forth: backwards or sideways without turning, as a player trying the keys.
@@ -313,7 +309,6 @@ internal sealed class Explorer
         leg.Gait = _random.Next(2) == 0 ? Gait.Backward : Gait.Sideways;
         leg.Side = _random.Next(2) == 0 ? Key.A : Key.D;
         leg.Length = 1 + (float)_random.NextDouble() * 3;
-        leg.What = "back and forth";
         return leg;
     }
 
@@ -381,19 +376,6 @@ internal sealed class Explorer
         return new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
     }
 
-    private static bool Ray(Vector3 origin, Vector3 dir, float length, out RaycastHit hit)
-    {
-        var self = PlayerMovement.instance?.rb?.gameObject.GetComponent<Collider>();
-        for (var tries = 0; tries < 4; tries++)
-        {
-            if (!Physics.Raycast(origin, dir, out hit, length)) return false;
-            if (hit.collider != self) return true;
-            var skip = hit.distance + 0.02f;
-            origin += dir * skip;
-            length -= skip;
-            if (length <= 0) return false;
-        }
-        hit = default;
-        return false;
-    }
+    private static bool Ray(Vector3 origin, Vector3 dir, float length, out RaycastHit hit) =>
+        WalkGrid.RayPast(PlayerMovement.instance?.rb?.gameObject.GetComponent<Collider>(), origin, dir, length, out hit);
 }

@@ -166,12 +166,15 @@ internal sealed class WalkGrid
     }
 
     /// <summary>A ray that sees through the player's own body.</summary>
-    public bool Ray(Vector3 origin, Vector3 dir, float length, out RaycastHit hit)
+    public bool Ray(Vector3 origin, Vector3 dir, float length, out RaycastHit hit) => RayPast(_self, origin, dir, length, out hit);
+
+    /// <summary>A ray that sees through one collider (the player's own body).</summary>
+    public static bool RayPast(Collider? self, Vector3 origin, Vector3 dir, float length, out RaycastHit hit)
     {
         for (var tries = 0; tries < 4; tries++)
         {
             if (!Physics.Raycast(origin, dir, out hit, length)) return false;
-            if (hit.collider != _self) return true;
+            if (hit.collider != self) return true;
             var skip = hit.distance + 0.02f;
             origin += dir * skip;
             length -= skip;

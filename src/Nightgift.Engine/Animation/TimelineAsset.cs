@@ -23,7 +23,7 @@ public sealed class TimelineSignal : IContentRecord
     public List<ListenerSpec> listeners = new();
     public int Line { get; private set; }
 
-    string? IContentRecord.Bound(int line)
+    string? IContentRecord.Bound(int line, BuildContext ctx)
     {
         Line = line;
         return time == Untimed ? "a signal needs a time" : null;

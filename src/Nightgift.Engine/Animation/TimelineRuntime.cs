@@ -114,18 +114,20 @@ internal sealed class TransformSampler(TransformTrack track, GameObject target) 
         if (!target.IsAlive) return;
         var tr = target.transform;
         var world = track.space == TimelineSpace.World;
-        if (track.positions.Length > 0)
+        var positions = track.position.Values;
+        if (positions.Length > 0)
         {
-            var u = track.Segment(track.positionTimes, t, out var i);
-            var from = i == 0 && _captured ? _fromPosition : track.positions[i];
-            var p = track.positions.Length == 1 ? track.positions[0] : Vector3.Lerp(from, track.positions[i + 1], u);
+            var u = track.Segment(track.position.Times, t, out var i);
+            var from = i == 0 && _captured ? _fromPosition : positions[i];
+            var p = positions.Length == 1 ? positions[0] : Vector3.Lerp(from, positions[i + 1], u);
             if (world) tr.position = p; else tr.localPosition = p;
         }
-        if (track.rotations.Length > 0)
+        var rotations = track.rotation.Values;
+        if (rotations.Length > 0)
         {
-            var u = track.Segment(track.rotationTimes, t, out var i);
-            var from = i == 0 && _captured ? _fromRotation : track.rotations[i];
-            var q = track.rotations.Length == 1 ? track.rotations[0] : Quaternion.Slerp(from, track.rotations[i + 1], u);
+            var u = track.Segment(track.rotation.Times, t, out var i);
+            var from = i == 0 && _captured ? _fromRotation : rotations[i];
+            var q = rotations.Length == 1 ? rotations[0] : Quaternion.Slerp(from, rotations[i + 1], u);
             if (world) tr.rotation = q; else tr.localRotation = q;
         }
     }

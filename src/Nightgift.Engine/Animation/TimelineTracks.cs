@@ -8,12 +8,23 @@ namespace Nightgift.Engine.Animation;
 
 public enum TimelineSpace { Local, World }
 
-/// <summary>One track of a timeline, driving one scene object found by its scene path.</summary>
+/// <summary>Keys as a track writes them, [[time, value], ...] in time order: the times and the values.</summary>
+public readonly record struct TimedKeys<T>(float[] Times, T[] Values)
+{
+    public static readonly TimedKeys<T> None = new(Array.Empty<float>(), Array.Empty<T>());
+    public int Count => Times.Length;
+    public float Last => Times.Length > 0 ? Times[^1] : 0;
+}
+
+/// <summary>
+/// One track of a timeline, driving one scene object found by its scene path. A track is a record
+/// the content binder fills; its kind (transform, activation, animator, audio) picks which.
+/// </summary>
 [ContentConverter(typeof(TrackConverter))]
-public abstract class TimelineTrack
+public abstract class TimelineTrack : IContentRecord
 {
     public string target = "";
-    public int Line;
+    public int Line { get; private set; }
 
     /// <summary>The last time this track does anything, for a timeline without a length.</summary>
     public abstract float End { get; }
@@ -25,24 +36,34 @@ public abstract class TimelineTrack
     internal abstract void Bind(GameObject target, TimelineBindings into);
 
     internal abstract string? Incomplete();
+
+    /// <summary>Once its keys are read: what the track loads (an audio track's clip).</summary>
+    internal virtual void Loaded(ResourceStore res) { }
+
+    string? IContentRecord.Bound(int line, BuildContext ctx)
+    {
+        Line = line;
+        if (target.Length == 0) return "a track needs a target (a scene path)";
+        Loaded(ctx.Resources);
+        return Incomplete();
+    }
 }
 
 /// <summary>Keyed position and rotation (euler degrees) of an object, local or in the world.</summary>
+[ContentRecord("a transform track")]
 public sealed class TransformTrack : TimelineTrack
 {
     public TimelineSpace space;
     public bool smooth;
     /// <summary>Starts from the object's pose when the timeline starts, in place of the first key (a cutscene that picks the player up where he is).</summary>
     public bool fromCurrent;
-    public float[] positionTimes = Array.Empty<float>();
-    public Vector3[] positions = Array.Empty<Vector3>();
-    public float[] rotationTimes = Array.Empty<float>();
-    public Quaternion[] rotations = Array.Empty<Quaternion>();
+    [ContentConverter(typeof(PositionKeys))] public TimedKeys<Vector3> position = TimedKeys<Vector3>.None;
+    [ContentConverter(typeof(RotationKeys))] public TimedKeys<Quaternion> rotation = TimedKeys<Quaternion>.None;
 
-    public override float End => Math.Max(positionTimes.Length > 0 ? positionTimes[^1] : 0, rotationTimes.Length > 0 ? rotationTimes[^1] : 0);
+    public override float End => Math.Max(position.Last, rotation.Last);
 
     internal override string? Incomplete() =>
-        positions.Length == 0 && rotations.Length == 0 ? "a transform track needs position or rotation keys" : null;
+        position.Count == 0 && rotation.Count == 0 ? "a transform track needs position or rotation keys" : null;
 
     internal override string? Check(GameObject target) => null;
 
@@ -63,9 +84,10 @@ public sealed class TransformTrack : TimelineTrack
 }
 
 /// <summary>An object shown between times ([from, to] pairs) and hidden otherwise while the timeline plays.</summary>
+[ContentRecord("an activation track")]
 public sealed class ActivationTrack : TimelineTrack
 {
-    public Vector2[] active = Array.Empty<Vector2>();
+    [ContentConverter(typeof(ActiveSpans))] public Vector2[] active = Array.Empty<Vector2>();
 
     public override float End => active.Length > 0 ? active[^1].Y : 0;
 
@@ -85,20 +107,20 @@ public sealed class ActivationTrack : TimelineTrack
 }
 
 /// <summary>Named states played on the object's animator at their times.</summary>
+[ContentRecord("an animator track")]
 public sealed class AnimatorTrack : TimelineTrack
 {
-    public float[] times = Array.Empty<float>();
-    public string[] states = Array.Empty<string>();
+    [ContentConverter(typeof(StateKeys))] public TimedKeys<string> play = TimedKeys<string>.None;
 
-    public override float End => times.Length > 0 ? times[^1] : 0;
+    public override float End => play.Last;
 
-    internal override string? Incomplete() => times.Length == 0 ? "an animator track needs play keys, like [[0, Walk]]" : null;
+    internal override string? Incomplete() => play.Count == 0 ? "an animator track needs play keys, like [[0, Walk]]" : null;
 
     internal override string? Check(GameObject target)
     {
         var animator = target.GetComponent<Animator>();
         if (animator == null) return $"'{this.target}' has no Animator";
-        foreach (var s in states)
+        foreach (var s in play.Values)
             if (!animator.HasState(s)) return $"the Animator on '{this.target}' has no state '{s}'";
         return null;
     }
@@ -107,20 +129,24 @@ public sealed class AnimatorTrack : TimelineTrack
     {
         var animator = target.GetComponent<Animator>();
         if (animator == null) { into.Error(this, $"'{this.target}' has no Animator"); return; }
-        for (var i = 0; i < times.Length; i++) into.Cues.Add(new AnimatorCue(times[i], animator, states[i]));
+        for (var i = 0; i < play.Count; i++) into.Cues.Add(new AnimatorCue(play.Times[i], animator, play.Values[i]));
     }
 }
 
 /// <summary>A clip played on the object's audio source at a time, optionally looped and stopped later.</summary>
+[ContentRecord("an audio track")]
 public sealed class AudioTrack : TimelineTrack
 {
-    public float at;
+    [ContentRange(0)] public float at;
     /// <summary>The clip's resource path; empty plays the source's own clip.</summary>
-    public string clipPath = "";
-    public AudioClip? clip;
+    [ContentKey("clip")] public string clipPath = "";
+    public AudioClip? clip { get; private set; }
     public bool loop;
     /// <summary>When to stop; negative lets the clip run (the cutscene's end still stops it).</summary>
-    public float stop = -1;
+    [ContentRange(0)] public float stop = -1;
+
+    // A missing clip is silence at run time and a finding of the content check.
+    internal override void Loaded(ResourceStore res) => clip = clipPath.Length > 0 ? res.Load<AudioClip>(clipPath) : null;
 
     public override float End => Math.Max(at, stop);
 

@@ -9,6 +9,10 @@ public sealed class AudioSource : Behaviour
     public bool loop;
     public float volume = 1f;
     public bool playOnAwake;
+    public AudioGroup group;
+
+    /// <summary>The volume this source follows: its own group, or for <see cref="AudioGroup.Auto"/> music when it loops.</summary>
+    public AudioGroup Group => group != AudioGroup.Auto ? group : loop ? AudioGroup.Music : AudioGroup.Effects;
 
     internal double StartedAt = -1;
 

@@ -20,6 +20,9 @@ public interface IAudioBackend
 
     /// <summary>Holds every sound where it is (true) or lets them go on (false).</summary>
     void SetPaused(bool paused);
+
+    /// <summary>The volume of what a source is playing now changes (its group's volume moved).</summary>
+    void SetVolume(AudioSource source, float volume);
 }
 
 public sealed class AudioSystem
@@ -32,6 +35,24 @@ public sealed class AudioSystem
     private IAudioBackend? _backend;
     private float _master = 1f;
     private bool _paused;
+    private readonly float[] _groups = { 1f, 1f, 1f, 1f };
+    // Sources started and not stopped, so a group's volume reaches what is sounding at once.
+    private readonly HashSet<AudioSource> _sounding = new();
+
+    /// <summary>The volume of a group (music, effects, voice), 0..1, under the master.</summary>
+    public float GroupVolume(AudioGroup g) => _groups[(int)g];
+
+    public void SetGroupVolume(AudioGroup g, float volume)
+    {
+        var v = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+        if (_groups[(int)g] == v) return;
+        _groups[(int)g] = v;
+        if (_backend == null) return;
+        foreach (var s in _sounding) if (s.Group == g) _backend.SetVolume(s, Volume(s));
+    }
+
+    /// <summary>What a source plays at before the master: its own volume times its group's.</summary>
+    public float Volume(AudioSource s) => s.volume * _groups[(int)s.Group];
 
     public IAudioBackend? Backend
     {
@@ -97,18 +118,20 @@ public sealed class AudioSystem
         }
         s.StartedAt = _engine.Time.unscaledTime;
         if (Recording) Add(new AudioEvent(_engine.Time.time, s.gameObject.Path, s.clip.name, "play", s.loop));
-        Backend?.Play(s, s.clip, s.loop, s.volume);
+        _sounding.Add(s);
+        Backend?.Play(s, s.clip, s.loop, Volume(s));
     }
 
     internal void PlayOneShot(AudioSource s, AudioClip? c)
     {
         if (c == null) return;
         if (Recording) Add(new AudioEvent(_engine.Time.time, s.gameObject.Path, c.name, "oneshot", false));
-        Backend?.PlayOneShot(s, c, s.volume);
+        Backend?.PlayOneShot(s, c, Volume(s));
     }
 
     internal void Stop(AudioSource s)
     {
+        _sounding.Remove(s);
         if (s.StartedAt < 0) return;
         s.StartedAt = -1;
         if (Recording && s.clip != null) Add(new AudioEvent(_engine.Time.time, s.gameObject.Path, s.clip.name, "stop", s.loop));
@@ -119,6 +142,7 @@ public sealed class AudioSystem
 
     internal void Release(AudioSource s)
     {
+        _sounding.Remove(s);
         s.StartedAt = -1;
         Backend?.Release(s);
     }

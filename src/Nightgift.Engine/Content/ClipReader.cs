@@ -33,59 +33,75 @@ internal static class ClipReader
     }
 }
 
-/// <summary>A curve: what its keys hold follows from the property it animates.</summary>
-internal sealed class CurveConverter : IContentConverter
+/// <summary>A curve as written: the binder fills it, then its keys are read as its property says.</summary>
+[ContentRecord("a curve")]
+internal sealed class CurveFile : IContentRecord
 {
-    public object? Read(YamlNode node, BuildContext ctx, string what) => ReadCurve(node, ctx.File);
+    public string path = ".";
+    public string? component;
+    public string? field;
+    public bool smooth;
+    [ContentConverter(typeof(AnimatedProperty))] public (CurveProperty Kind, string? Name)? property;
+    [ContentConverter(typeof(KeyList))] public YamlSequenceNode? keys;
 
-    private static AnimationCurve ReadCurve(YamlNode node, string file)
+    public AnimationCurve Curve { get; private set; } = null!;
+
+    string? IContentRecord.Bound(int line, BuildContext ctx)
     {
-        if (node is not YamlMappingNode m) throw new ContentException(file, Yaml.Line(node), "a curve is a mapping (path, property or component+field, keys)");
-        var c = new AnimationCurve { Line = Yaml.Line(node) };
-        YamlSequenceNode? keys = null;
-        foreach (var (k, v) in m.Children)
-        {
-            var key = Yaml.Scalar(k, file);
-            switch (key)
-            {
-                case "path": c.Path = Yaml.Scalar(v, file); break;
-                case "component": c.Component = Yaml.Scalar(v, file); c.Property = CurveProperty.Field; break;
-                case "field": c.Name = Yaml.Scalar(v, file); break;
-                case "smooth": c.Smooth = Yaml.Bool(v, file, "smooth"); break;
-                case "property":
-                    var p = Yaml.Scalar(v, file);
-                    (c.Property, c.Name) = p switch
-                    {
-                        "position" => (CurveProperty.Position, null),
-                        "rotation" => (CurveProperty.Rotation, null),
-                        "scale" => (CurveProperty.Scale, null),
-                        "active" => (CurveProperty.Active, null),
-                        "material.color" => (CurveProperty.MaterialColor, null),
-                        _ when p.StartsWith("material.", StringComparison.Ordinal) => (CurveProperty.MaterialFloat, p["material.".Length..]),
-                        _ => throw new ContentException(file, Yaml.Line(v), $"'{p}' is not an animated property (position, rotation, scale, active, material.color, material.<name>)"),
-                    };
-                    break;
-                case "keys": keys = v as YamlSequenceNode ?? throw new ContentException(file, Yaml.Line(v), "keys is a list of [time, value]"); break;
-                default: throw new ContentException(file, Yaml.Line(k), $"a curve has no '{key}'");
-            }
-        }
-        if (c.Property == CurveProperty.Field && (c.Component == null || c.Name == null))
-            throw new ContentException(file, c.Line, "a curve needs a property, or a component and a field");
-        if (keys == null || keys.Children.Count == 0) throw new ContentException(file, c.Line, "a curve needs keys");
+        var c = new AnimationCurve { Line = line, Path = path, Component = component, Smooth = smooth };
+        if (property is { } p) (c.Property, c.Name) = p;
+        else if (component != null) (c.Property, c.Name) = (CurveProperty.Field, field);
+        if (c.Property == CurveProperty.Field && (c.Component == null || c.Name == null)) return "a curve needs a property, or a component and a field";
+        if (keys == null || keys.Children.Count == 0) return "a curve needs keys";
         c.Times = new float[keys.Children.Count];
         c.Values = new Vector4[keys.Children.Count];
         for (var i = 0; i < keys.Children.Count; i++)
         {
             if (keys.Children[i] is not YamlSequenceNode kv || kv.Children.Count != 2)
-                throw new ContentException(file, Yaml.Line(keys.Children[i]), "a key is [time, value]");
-            c.Times[i] = Yaml.Float(kv.Children[0], file, "key time");
-            c.Values[i] = ReadValue(kv.Children[1], file, c);
-            if (i > 0 && c.Times[i] < c.Times[i - 1]) throw new ContentException(file, Yaml.Line(kv), "keys must be in time order");
+                throw new ContentException(ctx.File, Yaml.Line(keys.Children[i]), "a key is [time, value]");
+            c.Times[i] = Yaml.Float(kv.Children[0], ctx.File, "key time");
+            c.Values[i] = CurveConverter.ReadValue(kv.Children[1], ctx.File, c);
+            if (i > 0 && c.Times[i] < c.Times[i - 1]) throw new ContentException(ctx.File, Yaml.Line(kv), "keys must be in time order");
         }
-        return c;
+        Curve = c;
+        return null;
     }
 
-    private static Vector4 ReadValue(YamlNode v, string file, AnimationCurve c)
+    /// <summary>position, rotation, scale, active, material.color or material.NAME.</summary>
+    private sealed class AnimatedProperty : IContentConverter
+    {
+        public object? Read(YamlNode v, BuildContext ctx, string what)
+        {
+            var p = Yaml.Scalar(v, ctx.File);
+            (CurveProperty, string?) read = p switch
+            {
+                "position" => (CurveProperty.Position, null),
+                "rotation" => (CurveProperty.Rotation, null),
+                "scale" => (CurveProperty.Scale, null),
+                "active" => (CurveProperty.Active, null),
+                "material.color" => (CurveProperty.MaterialColor, null),
+                _ when p.StartsWith("material.", StringComparison.Ordinal) => (CurveProperty.MaterialFloat, p["material.".Length..]),
+                _ => throw new ContentException(ctx.File, Yaml.Line(v), $"'{p}' is not an animated property (position, rotation, scale, active, material.color, material.<name>)"),
+            };
+            return read;
+        }
+    }
+
+    /// <summary>The key list as it stands: what a key holds is known only once the property is.</summary>
+    private sealed class KeyList : IContentConverter
+    {
+        public object? Read(YamlNode v, BuildContext ctx, string what) =>
+            v as YamlSequenceNode ?? throw new ContentException(ctx.File, Yaml.Line(v), "keys is a list of [time, value]");
+    }
+}
+
+/// <summary>A curve: bound as a <see cref="CurveFile"/>, whose keys follow the property it animates.</summary>
+internal sealed class CurveConverter : IContentConverter
+{
+    public object? Read(YamlNode node, BuildContext ctx, string what) =>
+        ((CurveFile)FieldBinder.Convert(node, typeof(CurveFile), ctx, static _ => { }, what)!).Curve;
+
+    internal static Vector4 ReadValue(YamlNode v, string file, AnimationCurve c)
     {
         // What a key holds follows from the property it animates.
         switch (c.Property)

@@ -53,5 +53,5 @@ internal interface IContentConverter
 /// <summary>A record told where it was written once its keys are bound; it answers with what it still lacks, or null.</summary>
 internal interface IContentRecord
 {
-    string? Bound(int line);
+    string? Bound(int line, BuildContext ctx);
 }

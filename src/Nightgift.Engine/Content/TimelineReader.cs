@@ -42,13 +42,12 @@ internal static class TimelineReader
     }
 }
 
-/// <summary>A track: its kind decides which keys it has and how their key lists read.</summary>
+/// <summary>A track: its kind picks the record the binder fills with the rest of its keys.</summary>
 internal sealed class TrackConverter : IContentConverter
 {
-    public object? Read(YamlNode node, BuildContext ctx, string what) => ReadTrack(node, ctx.File, ctx.Resources);
-
-    private static TimelineTrack ReadTrack(YamlNode node, string file, ResourceStore res)
+    public object? Read(YamlNode node, BuildContext ctx, string what)
     {
+        var file = ctx.File;
         if (node is not YamlMappingNode m) throw new ContentException(file, Yaml.Line(node), "a track is a mapping (kind, target, ...)");
         var kindNode = Yaml.Get(m, "kind") ?? throw new ContentException(file, Yaml.Line(node), "a track needs a kind (transform, activation, animator, audio)");
         var kind = Yaml.Scalar(kindNode, file);
@@ -60,110 +59,68 @@ internal sealed class TrackConverter : IContentConverter
             "audio" => new AudioTrack(),
             _ => throw new ContentException(file, Yaml.Line(kindNode), $"'{kind}' is not a kind of track (transform, activation, animator, audio)"),
         };
-        track.Line = Yaml.Line(node);
-        foreach (var (k, v) in m.Children)
-        {
-            var key = Yaml.Scalar(k, file);
-            if (key == "kind") continue;
-            if (key == "target") { track.target = Yaml.Scalar(v, file); continue; }
-            var known = track switch
-            {
-                TransformTrack t => TransformKey(t, key, v, file),
-                ActivationTrack a => ActivationKey(a, key, v, file),
-                AnimatorTrack a => AnimatorKey(a, key, v, file),
-                AudioTrack a => AudioKey(a, key, v, file, res),
-                _ => false,
-            };
-            if (!known) throw new ContentException(file, Yaml.Line(k), $"a {kind} track has no '{key}'");
-        }
-        if (track.target.Length == 0) throw new ContentException(file, track.Line, "a track needs a target (a scene path)");
-        if (track.Incomplete() is { } why) throw new ContentException(file, track.Line, why);
+        FieldBinder.Bind(track, m, ctx, skip: "kind");
         return track;
     }
+}
 
-    private static bool TransformKey(TransformTrack t, string key, YamlNode v, string file)
+/// <summary>[[time, value], ...] in time order, times not negative; each value read by <see cref="Value"/>.</summary>
+internal abstract class TimedKeysConverter<T> : IContentConverter
+{
+    protected abstract T Value(YamlNode node, string file, string what);
+
+    public object? Read(YamlNode v, BuildContext ctx, string what)
     {
-        switch (key)
+        var file = ctx.File;
+        if (v is not YamlSequenceNode seq) throw new ContentException(file, Yaml.Line(v), $"{what} is a list");
+        var times = new float[seq.Children.Count];
+        var values = new T[seq.Children.Count];
+        for (var i = 0; i < times.Length; i++)
         {
-            case "space": t.space = Yaml.Enum<TimelineSpace>(v, file, "space"); return true;
-            case "smooth": t.smooth = Yaml.Bool(v, file, "smooth"); return true;
-            case "fromCurrent": t.fromCurrent = Yaml.Bool(v, file, "fromCurrent"); return true;
-            case "position":
-                var p = Keys(v, file, "position");
-                t.positionTimes = p.Select(k => k.time).ToArray();
-                t.positions = p.Select(k => Yaml.Vec3(k.value, file, "position")).ToArray();
-                return true;
-            case "rotation":
-                var r = Keys(v, file, "rotation");
-                t.rotationTimes = r.Select(k => k.time).ToArray();
-                t.rotations = r.Select(k => MathX.Euler(Yaml.Vec3(k.value, file, "rotation"))).ToArray();
-                return true;
+            var k = seq.Children[i];
+            if (k is not YamlSequenceNode kv || kv.Children.Count != 2)
+                throw new ContentException(file, Yaml.Line(k), $"each of {what} is [time, value]");
+            var t = Yaml.Float(kv.Children[0], file, what + " time");
+            if (t < 0) throw new ContentException(file, Yaml.Line(kv.Children[0]), $"{what} time: times are not negative");
+            if (i > 0 && t < times[i - 1]) throw new ContentException(file, Yaml.Line(k), $"{what} must be in time order");
+            times[i] = t;
+            values[i] = Value(kv.Children[1], file, what);
         }
-        return false;
+        return new TimedKeys<T>(times, values);
     }
+}
 
-    private static bool ActivationKey(ActivationTrack a, string key, YamlNode v, string file)
+internal sealed class PositionKeys : TimedKeysConverter<Vector3>
+{
+    protected override Vector3 Value(YamlNode node, string file, string what) => Yaml.Vec3(node, file, what);
+}
+
+/// <summary>Euler degrees, as every rotation in content is written.</summary>
+internal sealed class RotationKeys : TimedKeysConverter<Quaternion>
+{
+    protected override Quaternion Value(YamlNode node, string file, string what) => MathX.Euler(Yaml.Vec3(node, file, what));
+}
+
+internal sealed class StateKeys : TimedKeysConverter<string>
+{
+    protected override string Value(YamlNode node, string file, string what) => Yaml.Scalar(node, file);
+}
+
+/// <summary>[from, to] spans, in time order, not overlapping.</summary>
+internal sealed class ActiveSpans : IContentConverter
+{
+    public object? Read(YamlNode v, BuildContext ctx, string what)
     {
-        if (key != "active") return false;
+        var file = ctx.File;
+        if (v is not YamlSequenceNode seq) throw new ContentException(file, Yaml.Line(v), $"{what} is a list");
         var list = new List<Vector2>();
-        foreach (var k in List(v, file, "active"))
+        foreach (var k in seq.Children)
         {
-            var pair = Yaml.Vec2(k, file, "active");
+            var pair = Yaml.Vec2(k, file, what);
             if (pair.X < 0 || pair.Y < pair.X) throw new ContentException(file, Yaml.Line(k), "an active span is [from, to] with from <= to");
             if (list.Count > 0 && pair.X < list[^1].Y) throw new ContentException(file, Yaml.Line(k), "active spans must be in time order and not overlap");
             list.Add(pair);
         }
-        a.active = list.ToArray();
-        return true;
-    }
-
-    private static bool AnimatorKey(AnimatorTrack a, string key, YamlNode v, string file)
-    {
-        if (key != "play") return false;
-        var keys = Keys(v, file, "play");
-        a.times = keys.Select(k => k.time).ToArray();
-        a.states = keys.Select(k => Yaml.Scalar(k.value, file)).ToArray();
-        return true;
-    }
-
-    private static bool AudioKey(AudioTrack a, string key, YamlNode v, string file, ResourceStore res)
-    {
-        switch (key)
-        {
-            case "at": a.at = NonNegative(v, file, "at"); return true;
-            case "clip":
-                a.clipPath = Yaml.Scalar(v, file);
-                // A missing clip is silence at run time and a finding of the content check.
-                a.clip = a.clipPath.Length > 0 ? res.Load<AudioClip>(a.clipPath) : null;
-                return true;
-            case "loop": a.loop = Yaml.Bool(v, file, "loop"); return true;
-            case "stop": a.stop = NonNegative(v, file, "stop"); return true;
-        }
-        return false;
-    }
-
-    /// <summary>[[time, value], ...] in time order.</summary>
-    private static List<(float time, YamlNode value)> Keys(YamlNode v, string file, string what)
-    {
-        var list = new List<(float, YamlNode)>();
-        foreach (var k in List(v, file, what))
-        {
-            if (k is not YamlSequenceNode kv || kv.Children.Count != 2)
-                throw new ContentException(file, Yaml.Line(k), $"each of {what} is [time, value]");
-            var t = NonNegative(kv.Children[0], file, what + " time");
-            if (list.Count > 0 && t < list[^1].Item1) throw new ContentException(file, Yaml.Line(k), $"{what} must be in time order");
-            list.Add((t, kv.Children[1]));
-        }
-        return list;
-    }
-
-    private static IList<YamlNode> List(YamlNode v, string file, string what) =>
-        v is YamlSequenceNode seq ? seq.Children : throw new ContentException(file, Yaml.Line(v), $"{what} is a list");
-
-    private static float NonNegative(YamlNode v, string file, string what)
-    {
-        var f = Yaml.Float(v, file, what);
-        if (f < 0) throw new ContentException(file, Yaml.Line(v), $"{what}: times are not negative");
-        return f;
+        return list.ToArray();
     }
 }

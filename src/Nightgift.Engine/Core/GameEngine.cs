@@ -36,11 +36,20 @@ public sealed class EngineOptions
 /// <summary>
 /// One running game: the clock, the object world, input, content, settings and the platform
 /// services, stepped a frame at a time by a host. <see cref="Current"/> is the engine that
-/// behaviour code talks to through the static views (Time, Input, Log, ...).
+/// behaviour code talks to through the static views (Time, Input, Log, ...): the last one made or
+/// stepped in this flow of control.
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
-    public static GameEngine Current { get; private set; } = null!;
+    // Each flow of control has its own: tests run games side by side, each on its own threads.
+    private static readonly AsyncLocal<GameEngine?> CurrentHere = new();
+
+    public static GameEngine Current
+    {
+        get => CurrentHere.Value!;
+        // Set only when it changes: setting it builds a new context, and a frame allocates nothing.
+        private set { if (!ReferenceEquals(CurrentHere.Value, value)) CurrentHere.Value = value; }
+    }
 
     public GameEngine(EngineOptions options)
     {
@@ -94,6 +103,20 @@ public sealed class GameEngine : IDisposable
 
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
+
+    private readonly Dictionary<Type, object> _owned = new();
+
+    /// <summary>
+    /// An object the game keeps for the life of this engine, one of each type (its settings, its
+    /// progress): made by <paramref name="make"/> the first time it is asked for, the same one after.
+    /// </summary>
+    public T Own<T>(Func<GameEngine, T> make) where T : class
+    {
+        if (_owned.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = make(this);
+        _owned[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> real time, in the contract's order.</summary>
     public void Step(float realSeconds)

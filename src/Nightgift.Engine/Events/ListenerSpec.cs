@@ -17,7 +17,7 @@ public sealed class ListenerSpec : IContentRecord
     public bool enabled = true;
     public int Line { get; private set; }
 
-    string? IContentRecord.Bound(int line)
+    string? IContentRecord.Bound(int line, BuildContext ctx)
     {
         Line = line;
         return target.Length == 0 || component.Length == 0 || method.Length == 0 ? "a listener needs target, component and method" : null;

@@ -15,6 +15,14 @@ public sealed class InputState
     private readonly bool[] _rawHeld = new bool[KeyCount];
     private readonly bool[] _rawDownPending = new bool[KeyCount];
     private readonly bool[] _rawUpPending = new bool[KeyCount];
+    // How many physical keys and pad buttons hold each key down: two may stand for one (Escape and B).
+    private readonly int[] _holders = new int[KeyCount];
+    private readonly bool[] _physicalHeld = new bool[KeyCount];
+    private readonly bool[] _padHeld = new bool[PadButtons.Count];
+    private readonly bool[] _padDownPending = new bool[PadButtons.Count];
+    private readonly bool[] _padDown = new bool[PadButtons.Count];
+    // The key each physical key stands for: itself, unless the player bound it to another's action.
+    private readonly Key[] _map = Identity();
     private bool _pointerRawHeld, _pointerDownPending, _pointerUpPending;
     private Vector2 _motionPending;
 
@@ -40,7 +48,11 @@ public sealed class InputState
     public Vector2 Stick
     {
         get => Modal ? Vector2.Zero : _stick;
-        set => _stick = value;
+        set
+        {
+            _stick = value;
+            if (value.LengthSquared() > 0.25f) PadInUse = true;
+        }
     }
 
     private Vector2 _stick;
@@ -85,17 +97,122 @@ public sealed class InputState
     /// <summary>Whether the cursor has been captured through this frame (the last frame asked for it).</summary>
     public bool CursorCaptured { get; private set; }
 
+    /// <summary>A physical key went down or up; it counts as the key it is bound to (itself unless remapped).</summary>
     public void KeyEvent(Key key, bool down)
+    {
+        var p = (int)key;
+        if (p <= 0 || p >= KeyCount || _physicalHeld[p] == down) return;
+        _physicalHeld[p] = down;
+        if (down) { _physicalDownPending = key; PadInUse = false; }
+        Hold(_map[p], down);
+    }
+
+    /// <summary>
+    /// Whether the gamepad was used since the keyboard or the mouse last were: cues name its buttons
+    /// rather than keys while it is.
+    /// </summary>
+    public bool PadInUse { get; private set; }
+
+    /// <summary>A gamepad button went down or up: it counts as the keys it stands for (<see cref="PadButtons.KeysOf"/>).</summary>
+    public void PadEvent(PadButton button, bool down)
+    {
+        var b = (int)button;
+        if (b < 0 || b >= PadButtons.Count || _padHeld[b] == down) return;
+        _padHeld[b] = down;
+        if (down) PadInUse = true;
+        if (down) _padDownPending[b] = true;
+        var (first, second) = PadButtons.KeysOf(button);
+        Hold(first, down);
+        Hold(second, down);
+    }
+
+    private void Hold(Key key, bool down)
     {
         var k = (int)key;
         if (k <= 0 || k >= KeyCount) return;
-        if (down && !_rawHeld[k]) _rawDownPending[k] = true;
-        if (!down && _rawHeld[k]) _rawUpPending[k] = true;
-        _rawHeld[k] = down;
+        _holders[k] = Math.Max(0, _holders[k] + (down ? 1 : -1));
+        var held = _holders[k] > 0;
+        if (held && !_rawHeld[k]) _rawDownPending[k] = true;
+        if (!held && _rawHeld[k]) _rawUpPending[k] = true;
+        _rawHeld[k] = held;
     }
+
+    /// <summary>
+    /// Which key each physical key stands for; <see cref="Key.None"/> makes a key do nothing. Keys held
+    /// when the map changes are let go first, so none stays down under its old meaning.
+    /// </summary>
+    public void SetKeyMap(IReadOnlyDictionary<Key, Key> physicalToKey)
+    {
+        for (var p = 1; p < KeyCount; p++) if (_physicalHeld[p]) KeyEvent((Key)p, false);
+        for (var p = 0; p < KeyCount; p++) _map[p] = (Key)p;
+        foreach (var (physical, key) in physicalToKey)
+            if ((int)physical > 0 && (int)physical < KeyCount) _map[(int)physical] = key;
+    }
+
+    /// <summary>The key a physical key stands for now.</summary>
+    public Key Mapped(Key physical) => (int)physical > 0 && (int)physical < KeyCount ? _map[(int)physical] : Key.None;
+
+    private static Key[] Identity()
+    {
+        var m = new Key[KeyCount];
+        for (var i = 0; i < KeyCount; i++) m[i] = (Key)i;
+        return m;
+    }
+
+    private bool _focusLostPending;
+    private Key _physicalDownPending;
+
+    /// <summary>
+    /// The last key that went down this frame as it is on the keyboard, whatever it is bound to (the
+    /// options listen with it for a key to bind). <see cref="Key.None"/> when none did.
+    /// </summary>
+    public Key PhysicalKeyDown { get; private set; }
+
+    /// <summary>
+    /// The window lost (false) or regained (true) the keyboard's focus. Keys held when it goes are let
+    /// go, since their releases will go to another window.
+    /// </summary>
+    public void FocusEvent(bool focused)
+    {
+        if (focused) return;
+        _focusLostPending = true;
+        ReleaseAll();
+    }
+
+    /// <summary>Whether the window lost the focus since the last frame: a game in play pauses.</summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>Whether a gamepad button went down this frame (whatever owns the input).</summary>
+    public bool PadDown(PadButton b) => _padDown[(int)b];
+
+    /// <summary>Whether a gamepad button is held.</summary>
+    public bool PadHeld(PadButton b) => _padHeld[(int)b];
+
+    /// <summary>The gamepad's right stick (−1..1, y up): it turns the view. Nothing while an overlay owns the input.</summary>
+    public Vector2 LookStick
+    {
+        get => Modal ? Vector2.Zero : _lookStick;
+        set
+        {
+            _lookStick = value;
+            if (value.LengthSquared() > 0.25f) PadInUse = true;
+        }
+    }
+
+    private Vector2 _lookStick;
+
+    /// <summary>The left stick as fed, overlay or not: menus and cards move their focus by it.</summary>
+    public Vector2 RawStick => _stick;
+
+    /// <summary>A key that went down this frame, whatever owns the input (menus move by them).</summary>
+    public bool AnyKeyDown(Key k) => _down[(int)k];
+
+    /// <summary>A key held, whatever owns the input.</summary>
+    public bool AnyKeyHeld(Key k) => _held[(int)k];
 
     public void PointerEvent(bool down)
     {
+        if (down) PadInUse = false;
         if (down && !_pointerRawHeld) _pointerDownPending = true;
         if (!down && _pointerRawHeld) _pointerUpPending = true;
         _pointerRawHeld = down;
@@ -112,6 +229,15 @@ public sealed class InputState
             _rawDownPending[k] = false;
             _rawUpPending[k] = false;
         }
+        for (var b = 0; b < PadButtons.Count; b++)
+        {
+            _padDown[b] = _padDownPending[b];
+            _padDownPending[b] = false;
+        }
+        FocusLost = _focusLostPending;
+        _focusLostPending = false;
+        PhysicalKeyDown = _physicalDownPending;
+        _physicalDownPending = Key.None;
         PointerDown = _pointerDownPending;
         PointerUp = _pointerUpPending;
         PointerHeld = _pointerRawHeld || PointerDown;
@@ -146,7 +272,8 @@ public sealed class InputState
 
     public void ReleaseAll()
     {
-        for (var k = 0; k < KeyCount; k++) if (_rawHeld[k]) KeyEvent((Key)k, false);
+        for (var k = 0; k < KeyCount; k++) if (_physicalHeld[k]) KeyEvent((Key)k, false);
+        for (var b = 0; b < PadButtons.Count; b++) if (_padHeld[b]) PadEvent((PadButton)b, false);
         PointerEvent(false);
     }
 }

@@ -41,7 +41,10 @@ public sealed class SettingsStore
     /// <summary>An in-memory store (nothing persisted).</summary>
     public SettingsStore() { }
 
-    public SettingsStore(string directory, EngineLog? log)
+    public SettingsStore(string directory, EngineLog? log) : this(directory, log, FileName) { }
+
+    /// <summary>A store of its own file in the settings folder (the story's progress beside the settings).</summary>
+    public SettingsStore(string directory, EngineLog? log, string fileName)
     {
         _log = log;
         if (string.IsNullOrWhiteSpace(directory))
@@ -52,7 +55,7 @@ public sealed class SettingsStore
         string path;
         try
         {
-            path = System.IO.Path.Combine(Path.GetFullPath(directory), FileName);
+            path = System.IO.Path.Combine(Path.GetFullPath(directory), fileName);
             Directory.CreateDirectory(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -10,7 +10,7 @@ internal readonly record struct AtlasGlyph(int Page, int X, int Y, int Width, in
 /// <summary>
 /// Glyph bitmaps of every font and size in use, rasterised by glyph id on first use and packed
 /// into 1024x1024 8-bit pages. Keyed by face, bold synthesis, glyph id and whole pixel size.
-/// Not thread-safe: the game lays out text on its main thread.
+/// Games in one process (tests) share it, each laying out on its own thread: a look-up holds it.
 /// </summary>
 public sealed class GlyphAtlas
 {
@@ -56,10 +56,13 @@ public sealed class GlyphAtlas
     internal AtlasGlyph Get(FontFace face, bool syntheticBold, uint glyph, int pixelSize)
     {
         var key = new Key(face.Id, syntheticBold, glyph, pixelSize);
-        if (_glyphs.TryGetValue(key, out var found)) return found;
-        var added = Rasterise(face, syntheticBold, glyph, pixelSize);
-        _glyphs[key] = added;
-        return added;
+        lock (_glyphs)
+        {
+            if (_glyphs.TryGetValue(key, out var found)) return found;
+            var added = Rasterise(face, syntheticBold, glyph, pixelSize);
+            _glyphs[key] = added;
+            return added;
+        }
     }
 
     private AtlasGlyph Rasterise(FontFace face, bool syntheticBold, uint glyph, int pixelSize)

@@ -13,10 +13,24 @@ public sealed class Button : Behaviour, IPointerClickHandler, IPointerEnterHandl
     public Color pressedColor = new(0.7f, 0.7f, 0.75f, 1f);
     public Color disabledColor = new(0.5f, 0.5f, 0.5f, 0.6f);
 
-    private bool _hover, _pressed;
+    private bool _hover, _pressed, _focused;
 
     public bool isHovered => _hover;
     public bool isPressed => _pressed;
+    public bool isFocused => _focused;
+
+    /// <summary>Pressed from the keyboard or a gamepad while it has the focus: as a click.</summary>
+    public void Press()
+    {
+        if (!interactable || !isActiveAndEnabled) return;
+        onClick.Invoke();
+    }
+
+    internal void SetFocused(bool focused)
+    {
+        _focused = focused;
+        ApplyTint();
+    }
 
     protected override void OnDisable()
     {
@@ -41,6 +55,6 @@ public sealed class Button : Behaviour, IPointerClickHandler, IPointerEnterHandl
     {
         var g = gameObject?.GetComponent<Graphic>();
         if (g == null) return;
-        g.Tint = !interactable ? disabledColor : _pressed ? pressedColor : _hover ? highlightedColor : normalColor;
+        g.Tint = !interactable ? disabledColor : _pressed ? pressedColor : _hover || _focused ? highlightedColor : normalColor;
     }
 }

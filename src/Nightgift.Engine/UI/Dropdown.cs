@@ -67,6 +67,9 @@ public sealed class Dropdown : Behaviour, IPointerClickHandler
             var img = _list.ChildObjects[i].GetComponent<Image>();
             if (img != null) img.color = i == _value ? selectedColor : itemColor;
         }
+        // Keys and a gamepad start on the language chosen; Escape closes the list and nothing more.
+        var scope = _list.GetComponent<FocusScope>()!;
+        scope.first = _value < _list.ChildObjects.Count ? _list.ChildObjects[_value] : null;
         _list.SetActive(true);
     }
 
@@ -88,6 +91,7 @@ public sealed class Dropdown : Behaviour, IPointerClickHandler
         rt.anchoredPosition = listOffset;
         rt.sizeDelta = new Vector2(columns * itemWidth + 16, rows * itemHeight + 16);
         list.AddComponent(new Image { color = listColor, roundness = 8 });
+        list.AddComponent(new FocusScope { cancel = Hide });
         for (var i = 0; i < options.Count; i++)
         {
             var item = new GameObject("Option" + i);
@@ -123,5 +127,7 @@ public sealed class DropdownItem : Behaviour, IPointerClickHandler
     public Dropdown? owner;
     public int index;
 
-    public void OnPointerClick(PointerEventData e) => owner?.Choose(index);
+    public void OnPointerClick(PointerEventData e) => Choose();
+
+    public void Choose() => owner?.Choose(index);
 }

@@ -23,14 +23,15 @@ internal static class UIPaint
     public static void Paint(UISystem ui, IUIPainter painter)
     {
         var canvases = ui.Canvases;
+        var focused = ui.FocusVisible ? ui.Focused : null;
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            Tree(c.gameObject, c.scaleFactor, painter);
+            Tree(c.gameObject, c.scaleFactor, painter, focused, ui.FocusFrame);
         }
     }
 
-    private static void Tree(GameObject obj, float scale, IUIPainter painter)
+    private static void Tree(GameObject obj, float scale, IUIPainter painter, GameObject? focused, Image frame)
     {
         if (!obj.activeInHierarchy) return;
         var comps = obj.Components;
@@ -53,8 +54,15 @@ internal static class UIPaint
         var clip = rt != null && obj.GetComponent<ScrollView>() != null;
         if (clip) painter.BeginClip(Scaled(rt!.rect, scale));
         var children = obj.ChildObjects;
-        for (var i = 0; i < children.Count; i++) Tree(children[i], scale, painter);
+        for (var i = 0; i < children.Count; i++) Tree(children[i], scale, painter, focused, frame);
         if (clip) painter.EndClip();
+        // The keyboard's and the gamepad's place: a frame just outside the widget, over what it holds.
+        if (obj == focused && rt != null)
+        {
+            var r = Scaled(rt.rect, scale);
+            var m = 4f * scale;
+            painter.Image(frame, new Rect(r.x - m, r.y - m, r.width + 2 * m, r.height + 2 * m));
+        }
     }
 
     private static Rect Scaled(Rect r, float scale) => new(r.x * scale, r.y * scale, r.width * scale, r.height * scale);

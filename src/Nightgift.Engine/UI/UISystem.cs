@@ -15,23 +15,44 @@ public sealed class UISystem
     private Vector2 _lastPos;
     private bool _sorted = true;
 
-    internal UISystem(GameEngine engine) => _engine = engine;
+    private readonly Navigator _nav;
+
+    internal UISystem(GameEngine engine)
+    {
+        _engine = engine;
+        _nav = new Navigator(engine);
+    }
+
+    /// <summary>The widget the keyboard and a gamepad act on, inside the topmost open menu; none while the game is played.</summary>
+    public GameObject? Focused => _nav.Focused is { IsAlive: true, activeInHierarchy: true } f ? f : null;
+
+    /// <summary>Whether the focus is shown with its frame (keys or a gamepad moved it last, not the pointer).</summary>
+    public bool FocusVisible => _nav.Visible && Focused != null;
+
+    /// <summary>How the focus is drawn: an outline round the focused widget.</summary>
+    public Image FocusFrame { get; } = new() { color = new Color(0.98f, 0.82f, 0.45f, 0.95f), outline = 3f, roundness = 10f, raycastTarget = false };
+
+    /// <summary>The topmost open menu, panel or dialog.</summary>
+    public FocusScope? TopScope => _nav.Top;
+
+    internal void OpenScope(FocusScope s) => _nav.Open(s);
+    internal void CloseScope(FocusScope s) => _nav.Close(s);
 
     public IReadOnlyList<Canvas> Canvases
     {
         get
         {
-            if (!_sorted) { _canvases.Sort(DrawOrder); _sorted = true; }
+            if (!_sorted) { _canvases.Sort(ByDrawOrder); _sorted = true; }
             return _canvases;
         }
     }
 
     /// <summary>Layer first, then sorting order within it: no scene's sort order reaches a layer above its own.</summary>
-    private static int DrawOrder(Canvas a, Canvas b)
+    private static readonly Comparison<Canvas> ByDrawOrder = static (a, b) =>
     {
         var byLayer = a.layer.CompareTo(b.layer);
         return byLayer != 0 ? byLayer : a.sortingOrder.CompareTo(b.sortingOrder);
-    }
+    };
 
     /// <summary>The widget the pointer is over, if any.</summary>
     public GameObject? Hovered => _hover;
@@ -60,6 +81,7 @@ public sealed class UISystem
             if (_hover is { IsAlive: true }) Send<IPointerExitHandler>(_hover, static (h, d) => h.OnPointerExit(d));
             _hover = hoverHandler;
             if (_hover != null) Send<IPointerEnterHandler>(_hover, static (h, d) => h.OnPointerEnter(d));
+            if (moved) _nav.PointerOver(_hover);
         }
 
         if (input.PointerDown && !captured)
@@ -103,6 +125,8 @@ public sealed class UISystem
             _press = null;
             _data.dragging = false;
         }
+
+        _nav.Tick();
     }
 
     private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class

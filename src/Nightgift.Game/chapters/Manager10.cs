@@ -7,5 +7,10 @@ namespace Nightgift.Game.Chapters;
 public class Manager10 : Behaviour
 {
     /// <summary>Back to the menu through the countdown; a second call starts a second countdown.</summary>
-    public void End() => CountDownAds.instance!.StartCountDown("Main");
+    public void End()
+    {
+        // The whole story has been seen: every chapter may be chosen from the menu.
+        Shell.StoryProgress.Of(GameEngine.Current).Finish();
+        CountDownAds.instance!.StartCountDown("Main");
+    }
 }

@@ -13,6 +13,33 @@ public class ControlsHint : Behaviour
     public const string MouseKey = "hint.mouse";
     public const string DragKey = "hint.drag";
 
+    /// <summary>
+    /// The hint in the player's language, naming the keys as the player has bound them: every language
+    /// writes the game's own keys as they are ("W A S D", "Shift", "E", "Esc"), and those are put in
+    /// their place. With the game's own keys it is the text as it stands.
+    /// </summary>
+    public static string TextFor(string hint, Shell.GameSettings s)
+    {
+        string K(Shell.Binding b) => Shell.SettingKeys.KeyName(s.KeyFor(b));
+        var walk = $"{K(Shell.Binding.Forward)} {K(Shell.Binding.Left)} {K(Shell.Binding.Back)} {K(Shell.Binding.Right)}";
+        return Swap(Swap(Swap(Swap(hint, "W A S D", walk), "Shift", K(Shell.Binding.Sprint)), " E ", " " + K(Shell.Binding.Use) + " "), "Esc", K(Shell.Binding.Pause));
+    }
+
+    private static string Swap(string text, string own, string bound)
+    {
+        if (own == bound) return text;
+        var i = text.IndexOf(own, StringComparison.Ordinal);
+        return i < 0 ? text : string.Concat(text.AsSpan(0, i), bound, text.AsSpan(i + own.Length));
+    }
+
+    /// <summary>Whether any key of the hint is bound away from the game's own.</summary>
+    private static bool Rebound(Shell.GameSettings s)
+    {
+        foreach (var b in Enum.GetValues<Shell.Binding>())
+            if (s.KeyFor(b) != Shell.SettingKeys.BindingOf(b).Default) return true;
+        return false;
+    }
+
     /// <summary>Once shown, not again until the game is started anew.</summary>
     public static bool shownThisSession;
 
@@ -41,7 +68,14 @@ public class ControlsHint : Behaviour
             if (shownThisSession || !PlayerFree()) return;
             shownThisSession = true;
             shownFor = 0f;
-            label!.key = MovCamera.MouseLookChosen ? MouseKey : DragKey;
+            var key = MovCamera.MouseLookChosen ? MouseKey : DragKey;
+            var settings = Shell.GameSettings.Of(engine);
+            if (!Rebound(settings)) label!.key = key;
+            else
+            {
+                label!.text = TextFor(engine.Texts.Get(key), settings);
+                label.localised = true;
+            }
         }
         else if (BoxUp())
         {

@@ -20,6 +20,9 @@ public class MouseLook : Behaviour
     /// <summary>Whether the mouse may turn the view in this frame.</summary>
     public bool looking;
 
+    /// <summary>Pixels of mouse motion a gamepad's right stick held right over gives in a second.</summary>
+    public float stickPixelsPerSecond = 1100f;
+
     protected override void Update()
     {
         var input = engine.Input;
@@ -30,10 +33,15 @@ public class MouseLook : Behaviour
         if (playing) input.CaptureCursor();
         looking = playing && !rig!.lockCam && input.CursorCaptured;
         if (centreDot != null && centreDot.activeSelf != looking) centreDot.SetActive(looking);
-        var motion = Input.mouseMotion;
-        if (!looking || motion == default) return;
+        var motion = looking ? Input.mouseMotion : default;
+        // The right stick looks in either scheme, whenever the player may look.
+        var stick = input.LookStick;
+        if (stick != default && rig != null && rig.gameObject.IsAlive && !rig.lockCam && Time.timeScale > 0f)
+            motion += stick * (stickPixelsPerSecond * Time.unscaledDeltaTime);
+        if (motion == default || rig == null) return;
+        if (Shell.GameSettings.Of(engine).InvertY) motion.Y = -motion.Y;
         // Start from where the view is now, so a cutscene's or a placement's turn is kept, not undone.
-        area!.mouseX = -rig!.mouseY;
+        area!.mouseX = -rig.mouseY;
         area.mouseY = -rig.mouseX;
         area.Turn(motion);
         rig.GetCameraAxis(area.mouseX, area.mouseY);

@@ -19,12 +19,16 @@ public class MovementManager : Behaviour
     /// <summary>The next-line button: like the joystick, shown only when looking by dragging.</summary>
     public GameObject? nextLine;
 
+    /// <summary>The pause button: shown only while there is a cursor to reach it with (not while the mouse looks).</summary>
+    public GameObject? pauseButton;
+
     // Mouse look walks by the keys and goes on with a click, so the touch widgets only get in the way.
     protected override void Update()
     {
         var touch = !MovCamera.MouseLookChosen;
         Show(joystick!.gameObject, touch);
         if (nextLine != null) Show(nextLine, touch);
+        if (pauseButton != null) Show(pauseButton, !engine.Input.CursorCaptured);
     }
 
     private static void Show(GameObject o, bool shown)

@@ -84,10 +84,30 @@ public class PlayerMovement : Behaviour
         }
     }
 
+    private GameSettings? _settings;
+
+    protected override void Awake() => _settings = GameSettings.Of(engine);
+
+    // The look follows the sensitivity setting whoever changes it: the options' keys, slider or a second menu.
+    protected override void OnEnable() => _settings!.Changed += OnSettingChanged;
+    protected override void OnDisable() => _settings!.Changed -= OnSettingChanged;
+
+    private void OnSettingChanged(string key)
+    {
+        if (key == SettingKeys.Sensitivity) mouseSpeed = _settings!.Sensitivity;
+        else if (key == SettingKeys.FieldOfView) ApplyFieldOfView();
+    }
+
+    private void ApplyFieldOfView()
+    {
+        if (cam?.gameObject.GetComponent<Nightgift.Engine.Rendering.Camera>() is { } c) c.fieldOfView = _settings!.FieldOfView;
+    }
+
     protected override void Start()
     {
         currentWalkSpeed = walkSpeed;
-        mouseSpeed = SettingKeys.ReadSensitivity();
+        mouseSpeed = _settings!.Sensitivity;
+        ApplyFieldOfView();
         lastGround = rb!.transform.position;
         _floor = lastGround.Y;
         _self = rb.gameObject.GetComponent<Collider>();

@@ -1,30 +1,46 @@
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Rendering;
-using Nightgift.Engine.Settings;
 
 namespace Nightgift.Game.Shell;
 
 /// <summary>
 /// The full-screen pass that carries the options' brightness setting (its material's "_Brightness").
-/// It follows the stored setting, so the first frame of any scene already has it and a change made
-/// anywhere shows in the next frame. Where no options are in the scene (a chapter), it takes the
-/// brightness keys itself.
+/// It follows the setting as the options allow it, so the first frame of any scene already has it and
+/// a change made anywhere shows in the next frame. Where no options are in the scene (a chapter), it
+/// takes the brightness keys itself.
 /// </summary>
 public class BrightnessFilter : ImageEffect
 {
     public const string Property = "_Brightness";
     public const float Step = 0.01f;
-    public const float Max = 0.1f;
+    public const float Max = SettingKeys.BrightnessMax;
 
     public Material? material;
 
-    protected override void Awake() => Apply();
+    private GameSettings? _settings;
+
+    protected override void Awake()
+    {
+        _settings = GameSettings.Of(engine);
+        Apply();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_settings == null) return;
+        _settings.Changed += OnSettingChanged;
+        Apply();
+    }
+
+    protected override void OnDisable() { if (_settings != null) _settings.Changed -= OnSettingChanged; }
+
+    private void OnSettingChanged(string key) { if (key == SettingKeys.Brightness) Apply(); }
 
     protected override void Update()
     {
         if (OptionsHere()) return;
-        if (Input.GetKeyDown(Key.Alpha3)) Change(-Step);
-        else if (Input.GetKeyDown(Key.Alpha4)) Change(Step);
+        if (Input.GetKeyDown(Key.Alpha3)) _settings!.StepBrightness(-Step);
+        else if (Input.GetKeyDown(Key.Alpha4)) _settings!.StepBrightness(Step);
     }
 
     public override void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination)
@@ -43,14 +59,8 @@ public class BrightnessFilter : ImageEffect
         }
     }
 
-    /// <summary>Moves the stored brightness by a step, kept in 0..<see cref="Max"/> on whole steps.</summary>
-    public static void Change(float delta)
-    {
-        var b = Math.Clamp(PlayerPrefs.GetFloat(SettingKeys.Brightness, SettingKeys.BrightnessDefault) + delta, 0f, Max);
-        PlayerPrefs.SetFloat(SettingKeys.Brightness, MathF.Round(b * 100f) / 100f); // whole steps, no float drift
-    }
-
-    private void Apply() => material?.SetFloat(Property, PlayerPrefs.GetFloat(SettingKeys.Brightness, SettingKeys.BrightnessDefault));
+    // Read afresh at drawing too: the store may have been written under the object (a test, a second copy).
+    private void Apply() { if (_settings != null) material?.SetFloat(Property, _settings.Brightness); }
 
     private static bool OptionsHere() => Options.instance is { } o && o.gameObject.IsAlive && o.isActiveAndEnabled;
 }

@@ -24,7 +24,9 @@ public class GraBlit : ImageEffect
     public override void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination)
     {
         ApplyProfile();
-        mat?.SetFloat(SceneVignette, engine.Render.Settings.vignette);
+        // Built in code with no engine about (the effect's own tests), it draws no scene vignette.
+        GameEngine? running = engine;
+        mat?.SetFloat(SceneVignette, running?.Render.Settings.vignette ?? 0f);
         context.Blit(source, destination, mat, 0);
     }
 

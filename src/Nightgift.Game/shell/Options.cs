@@ -34,70 +34,88 @@ public class Options : Behaviour
     public Label? lookLabel;
     public string lookMouseKey = "options.look.mouse";
     public string lookDragKey = "options.look.drag";
+    /// <summary>Asks before Home and Exit; without it they act at once.</summary>
+    public Confirm? confirm;
+    public string homeQuestionKey = "confirm.home";
+    public string exitQuestionKey = "confirm.exit";
+
+    private GameSettings? _settings;
+
+    protected override void Awake() => _settings = GameSettings.Of(engine);
+
+    protected override void OnEnable() => _settings!.Changed += OnSettingChanged;
+    protected override void OnDisable() => _settings!.Changed -= OnSettingChanged;
 
     protected override void Start()
     {
+        var s = _settings!;
         // Setting the controls runs their changed events, as a player's choice would; a stored
         // language outside the table shows English and stays as it is until the player picks one.
         if (langDrop != null)
         {
-            var language = (int)SettingKeys.ReadLanguage();
-            if (SettingKeys.StoredLanguageIsValid()) langDrop.value = language;
+            var language = (int)s.Language;
+            if (s.StoredLanguageIsValid) langDrop.value = language;
             else langDrop.SetValueWithoutNotify(language);
         }
-        if (SliderSen != null) SliderSen.value = SettingKeys.ReadSensitivity() * 0.01f;
+        if (SliderSen != null) SliderSen.value = s.Sensitivity * 0.01f;
         // The newer controls only mirror their settings.
-        SliderBright?.SetValueWithoutNotify(SettingKeys.ReadBrightness() / SettingKeys.BrightnessMax);
-        SliderVolume?.SetValueWithoutNotify(SettingKeys.ReadVolume());
+        SliderBright?.SetValueWithoutNotify(s.Brightness / SettingKeys.BrightnessMax);
+        SliderVolume?.SetValueWithoutNotify(s.Volume);
         RefreshLook();
+    }
+
+    /// <summary>Whatever changed a setting, the panel shows it.</summary>
+    private void OnSettingChanged(string key)
+    {
+        var s = _settings!;
+        switch (key)
+        {
+            case SettingKeys.Brightness:
+                SliderBright?.SetValueWithoutNotify(s.Brightness / SettingKeys.BrightnessMax);
+                UpdateBrightness();
+                break;
+            case SettingKeys.Volume: SliderVolume?.SetValueWithoutNotify(s.Volume); break;
+            case SettingKeys.Look: RefreshLook(); break;
+        }
     }
 
     protected override void Update()
     {
         if (optionsPanel != null && optionsPanel.activeSelf) engine.Input.FreeCursor();
-        if (Input.GetKeyDown(Key.Escape) && active)
+        // Another window took the keyboard: the chapter waits under its pause menu.
+        if (active && engine.Input.FocusLost && !optionsPanel!.activeSelf && Time.timeScale > 0f)
+        {
+            optionsPanel.SetActive(true);
+            Time.timeScale = 0f;
+        }
+        else if (Input.GetKeyDown(Key.Escape) && active)
         {
             if (optionsPanel!.activeSelf) { optionsPanel.SetActive(false); Time.timeScale = 1f; }
             else { optionsPanel.SetActive(true); Time.timeScale = 0f; }
         }
-        if (Input.GetKeyDown(Key.Alpha1) && active) ChangeSensitivity(-1f);
-        else if (Input.GetKeyDown(Key.Alpha2) && active) ChangeSensitivity(1f);
-        else if (Input.GetKeyDown(Key.Alpha3)) ChangeBrightness(-0.01f);
-        else if (Input.GetKeyDown(Key.Alpha4)) ChangeBrightness(0.01f);
-        else if (Input.GetKeyDown(Key.Alpha5) && active) PlayerPrefs.SetInt(SettingKeys.Filter, (SettingKeys.ReadFilter() + 1) % SettingKeys.FilterCount);
+        var s = _settings!;
+        if (Input.GetKeyDown(Key.Alpha1) && active) s.StepSensitivity(-1f);
+        else if (Input.GetKeyDown(Key.Alpha2) && active) s.StepSensitivity(1f);
+        else if (Input.GetKeyDown(Key.Alpha3)) s.StepBrightness(-BrightnessFilter.Step);
+        else if (Input.GetKeyDown(Key.Alpha4)) s.StepBrightness(BrightnessFilter.Step);
+        else if (Input.GetKeyDown(Key.Alpha5) && active) s.NextFilter();
     }
 
-    public void ChangeValueSen()
-    {
-        SettingKeys.WriteSensitivity(SliderSen!.value * 100f);
-        var v = SettingKeys.ReadSensitivity();
-        if (Alive(PlayerMovement.instance)) PlayerMovement.instance!.mouseSpeed = v;
-    }
+    // The player's look follows the setting itself; the slider only writes it.
+    public void ChangeValueSen() => _settings!.Sensitivity = SliderSen!.value * 100f;
 
     /// <summary>The brightness slider changed.</summary>
-    public void ChangeValueBrightness()
-    {
-        SettingKeys.WriteBrightness(SliderBright!.value * SettingKeys.BrightnessMax);
-        UpdateBrightness();
-    }
+    public void ChangeValueBrightness() => _settings!.Brightness = SliderBright!.value * SettingKeys.BrightnessMax;
 
     /// <summary>The volume slider changed: stored, and heard at once.</summary>
-    public void ChangeValueVolume()
-    {
-        SettingKeys.WriteVolume(SliderVolume!.value);
-        engine.Audio.MasterVolume = SettingKeys.ReadVolume();
-    }
+    public void ChangeValueVolume() => _settings!.Volume = SliderVolume!.value;
 
     /// <summary>The look-scheme button: mouse look and drag look take turns.</summary>
-    public void ToggleLook()
-    {
-        SettingKeys.WriteLook(SettingKeys.ReadLook() == SettingKeys.LookMouse ? SettingKeys.LookDrag : SettingKeys.LookMouse);
-        RefreshLook();
-    }
+    public void ToggleLook() => _settings!.Look = _settings.MouseLook ? SettingKeys.LookDrag : SettingKeys.LookMouse;
 
     private void RefreshLook()
     {
-        if (lookLabel != null) lookLabel.key = SettingKeys.ReadLook() == SettingKeys.LookDrag ? lookDragKey : lookMouseKey;
+        if (lookLabel != null) lookLabel.key = _settings!.MouseLook ? lookMouseKey : lookDragKey;
     }
 
     public void PauseTheGame()
@@ -142,9 +160,23 @@ public class Options : Behaviour
 
     public void Exit() => Application.Quit();
 
+    /// <summary>The Home button: asks once, then <see cref="Home"/>.</summary>
+    public void AskHome()
+    {
+        if (confirm == null) Home();
+        else confirm.Ask(homeQuestionKey, Home);
+    }
+
+    /// <summary>The Exit button: asks once, then <see cref="Exit"/>.</summary>
+    public void AskExit()
+    {
+        if (confirm == null) Exit();
+        else confirm.Ask(exitQuestionKey, Exit);
+    }
+
     public void HandleDropDown()
     {
-        SettingKeys.WriteLanguage((Language)langDrop!.value);
+        _settings!.Language = (Language)langDrop!.value;
         if (!active) return;
         UpdateTextFont();
         langChangedCallback.Invoke();
@@ -156,29 +188,12 @@ public class Options : Behaviour
         var box = GameObject.Find("Dialogue");
         var label = box?.GetComponentInChildren<Label>();
         if (label == null) return;
-        var language = langDrop != null ? (Language)langDrop.value : SettingKeys.ReadLanguage();
-        label.font = FontSet.Of(language);
+        var language = langDrop != null ? (Language)langDrop.value : _settings!.Language;
+        label.font = FontSet.Of(engine, language);
         label.fontSize = LanguageTable.For(language).DialogueSize;
     }
 
-    private void ChangeSensitivity(float d)
-    {
-        SettingKeys.WriteSensitivity(SettingKeys.ReadSensitivity() + d);
-        var v = SettingKeys.ReadSensitivity();
-        if (Alive(PlayerManager.instance)) PlayerManager.instance!.SetMouseSen(v);
-    }
-
-    private void ChangeBrightness(float d)
-    {
-        var b = SettingKeys.ReadBrightness() + d;
-        // Steps of 0.01 should land on them, not drift by float error.
-        b = MathF.Round(b * 100f) / 100f;
-        SettingKeys.WriteBrightness(b);
-        SliderBright?.SetValueWithoutNotify(SettingKeys.ReadBrightness() / SettingKeys.BrightnessMax);
-        UpdateBrightness();
-    }
-
-    internal void UpdateBrightness() => filter?.SetFloat("_Brightness", SettingKeys.ReadBrightness());
+    internal void UpdateBrightness() => filter?.SetFloat("_Brightness", _settings!.Brightness);
 
     /// <summary>Singletons of a scene that has gone stay set until the next scene brings its own.</summary>
     private static bool Alive(Behaviour? b) => b != null && b.gameObject.IsAlive;

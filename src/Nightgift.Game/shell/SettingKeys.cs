@@ -1,14 +1,12 @@
-using Nightgift.Engine.Core;
-using Nightgift.Engine.Platform;
-using Nightgift.Engine.Settings;
+using Nightgift.Engine.Input;
 using Nightgift.Game.Dialogue;
 
 namespace Nightgift.Game.Shell;
 
 /// <summary>
-/// The settings store's keys and their defaults, written once for every behaviour that reads them,
-/// with the one way each is read: a stored value that is not a number, or outside what the options
-/// allow, reads as the default or the nearest allowed value, so no behaviour ever sees it.
+/// The settings store's keys and their defaults, as they stand in settings.json. Values are read and
+/// written through <see cref="GameSettings"/>; the Read and Write helpers here are that object's,
+/// for the game being stepped.
 /// </summary>
 public static class SettingKeys
 {
@@ -49,60 +47,83 @@ public static class SettingKeys
     public const string Volume = "volume";
     public const float VolumeDefault = 1f;
 
+    public const string InvertY = "invertY";
+
+    public const string FieldOfView = "fov";
+    public const float FieldOfViewDefault = 65f;
+    public const float FieldOfViewMin = 50f, FieldOfViewMax = 100f;
+
+    /// <summary>Music, effects and voice volume, each 0..1 under the master.</summary>
+    public const string MusicVolume = "musicVolume";
+    public const string EffectsVolume = "effectsVolume";
+    public const string VoiceVolume = "voiceVolume";
+
+    public const string TextSize = "textSize";
+    public const float TextSizeMin = 0.8f, TextSizeMax = 1.5f;
+
+    public const string TypingSpeed = "typingSpeed";
+    public const float TypingSpeedMin = 0.5f, TypingSpeedMax = 3f;
+
+    /// <summary>The window: <see cref="DisplayWindow"/> or <see cref="DisplayBorderless"/> (full screen at the desktop's size).</summary>
+    public const string Display = "display";
+    public const int DisplayWindow = 0;
+    public const int DisplayBorderless = 1;
+
+    public const string VSync = "vsync";
+
+    /// <summary>The last window's place and size, in screen pixels, kept by the window host.</summary>
+    public const string WindowX = "windowX", WindowY = "windowY", WindowWidth = "windowWidth", WindowHeight = "windowHeight";
+
     public const string FirstOpenDate = "FIRST_OPEN_DATE_KEY";
 
-    public static float ReadSensitivity() => ReadFloat(Sensitivity, SensitivityDefault, SensitivityMin, SensitivityMax);
-    public static float ReadBrightness() => ReadFloat(Brightness, BrightnessDefault, BrightnessMin, BrightnessMax);
-    public static float ReadVolume() => ReadFloat(Volume, VolumeDefault, 0f, 1f);
-    public static int ReadAntialiasing() =>
-        PlayerPrefs.GetInt(Antialiasing, AntialiasingDefault) is var v && v is AntialiasingOff or AntialiasingMsaa4 ? v : AntialiasingDefault;
-    public static void WriteAntialiasing(int v) => PlayerPrefs.SetInt(Antialiasing, v is AntialiasingOff or AntialiasingMsaa4 ? v : AntialiasingDefault);
-    public static int ReadFilter() => Math.Clamp(PlayerPrefs.GetInt(Filter, FilterDefault), 0, FilterCount - 1);
-
-    /// <summary><see cref="LookMouse"/> or <see cref="LookDrag"/>; anything else stored reads as the default.</summary>
-    public static int ReadLook()
+    /// <summary>The stored key of a binding and the key it has until the player picks another.</summary>
+    public static (string Key, Key Default) BindingOf(Binding action) => action switch
     {
-        var v = PlayerPrefs.GetInt(Look, LookDefault);
-        return v is LookMouse or LookDrag ? v : LookDefault;
-    }
-
-    /// <summary>A value outside the range is stored as its nearest allowed value, a value that is not a number as the default.</summary>
-    public static void WriteSensitivity(float v) => PlayerPrefs.SetFloat(Sensitivity, Sane(v, SensitivityDefault, SensitivityMin, SensitivityMax));
-    public static void WriteBrightness(float v) => PlayerPrefs.SetFloat(Brightness, Sane(v, BrightnessDefault, BrightnessMin, BrightnessMax));
-    public static void WriteVolume(float v) => PlayerPrefs.SetFloat(Volume, Sane(v, VolumeDefault, 0f, 1f));
-    public static void WriteLook(int v) => PlayerPrefs.SetInt(Look, v is LookMouse or LookDrag ? v : LookDefault);
-
-    private static GameEngine? _warnedEngine;
-    private static int _warnedLanguage;
+        Binding.Forward => ("key.forward", Key.W),
+        Binding.Back => ("key.back", Key.S),
+        Binding.Left => ("key.left", Key.A),
+        Binding.Right => ("key.right", Key.D),
+        Binding.Use => ("key.use", Key.E),
+        Binding.GoOn => ("key.goOn", Key.Space),
+        Binding.Sprint => ("key.sprint", Key.LeftShift),
+        Binding.Pause => ("key.pause", Key.Escape),
+        _ => throw new ArgumentOutOfRangeException(nameof(action)),
+    };
 
     /// <summary>
-    /// The stored language. A value outside the table (a damaged or hand-edited settings file) reads
-    /// as English, with one warning per value, and is left as it is in the store until the player picks one.
+    /// Whether a key may be bound: not the digits (the options' own keys), not F-keys (the window's and
+    /// the services'), not Return, Tab or the arrows (menus move by them), not K (the no-advertisement notice).
     /// </summary>
-    public static Language ReadLanguage()
+    public static bool Bindable(Key k) => k is (>= Key.A and <= Key.Z) and not Key.K or Key.Space or Key.Backspace
+        or Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl or Key.LeftAlt or Key.RightAlt or Key.Escape;
+
+    /// <summary>A key as the hint and the cues name it: "E", "Shift", "Space", "Esc".</summary>
+    public static string KeyName(Key k) => k switch
     {
-        var v = PlayerPrefs.GetInt(Language, LanguageDefault);
-        if (v >= 0 && v < Languages.Count) return (Language)v;
-        var engine = GameEngine.Current;
-        if (_warnedEngine != engine || _warnedLanguage != v)
-        {
-            _warnedEngine = engine;
-            _warnedLanguage = v;
-            Log.Warning($"The stored language {v} is not one of the game's {Languages.Count} languages; showing English.");
-        }
-        return (Language)LanguageDefault;
-    }
+        Key.LeftShift or Key.RightShift => "Shift",
+        Key.LeftControl or Key.RightControl => "Ctrl",
+        Key.LeftAlt or Key.RightAlt => "Alt",
+        Key.Escape => "Esc",
+        Key.Return => "Enter",
+        >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (k - Key.Alpha0))).ToString(),
+        _ => k.ToString(),
+    };
 
-    /// <summary>True when the stored language reads as what is stored (it is one of the table's).</summary>
-    public static bool StoredLanguageIsValid()
-    {
-        var v = PlayerPrefs.GetInt(Language, LanguageDefault);
-        return v >= 0 && v < Languages.Count;
-    }
+    private static GameSettings S => GameSettings.Current;
 
-    public static void WriteLanguage(Language language) => PlayerPrefs.SetInt(Language, (int)language);
+    public static float ReadSensitivity() => S.Sensitivity;
+    public static float ReadBrightness() => S.Brightness;
+    public static float ReadVolume() => S.Volume;
+    public static int ReadFilter() => S.Filter;
+    public static int ReadAntialiasing() => S.Antialiasing;
+    public static void WriteAntialiasing(int v) => S.Antialiasing = v;
+    public static int ReadLook() => S.Look;
+    public static Language ReadLanguage() => S.Language;
+    public static bool StoredLanguageIsValid() => S.StoredLanguageIsValid;
 
-    private static float ReadFloat(string key, float fallback, float min, float max) => Sane(PlayerPrefs.GetFloat(key, fallback), fallback, min, max);
-
-    private static float Sane(float v, float fallback, float min, float max) => float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
+    public static void WriteSensitivity(float v) => S.Sensitivity = v;
+    public static void WriteBrightness(float v) => S.Brightness = v;
+    public static void WriteVolume(float v) => S.Volume = v;
+    public static void WriteLook(int v) => S.Look = v;
+    public static void WriteLanguage(Language language) => S.Language = language;
 }

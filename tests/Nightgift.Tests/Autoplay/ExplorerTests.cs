@@ -17,9 +17,17 @@ public class ExplorerTests
         Holed.Replace("""{ name: Far, position: [0, 1.5, 8.05], scale: [6.2, 3, 0.1], components: [MeshRenderer] }""",
             """{ name: Far, position: [0, 1.5, 8.05], scale: [6.2, 3, 0.1], components: [MeshRenderer, BoxCollider] }""");
 
-    private static (int Code, string[] Trace) Explore(string scene, int seed, params string[] more)
+    private static (int Code, string[] Trace) Explore(string scene, int seed, params string[] more) => Explore(scene, seed, null, more);
+
+    /// <param name="look">The stored look scheme (0 mouse, 1 drag), or the game's default.</param>
+    private static (int Code, string[] Trace) Explore(string scene, int seed, int? look, params string[] more)
     {
         var root = StoryPlayerTests.Resources(scene, "HoledRoom");
+        if (look is { } l)
+        {
+            Directory.CreateDirectory(Path.Combine(root, "settings"));
+            File.WriteAllText(Path.Combine(root, "settings", "settings.json"), $"{{ \"int\": {{ \"look\": {l} }} }}");
+        }
         var log = Path.Combine(root, "trace.txt");
         var cl = CommandLine.Parse(["--headless", "--explore", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--resources", root,
             "--scene", "HoledRoom", "--log", log, "--settings-dir", Path.Combine(root, "settings"), "--frames", "30000", .. more], out var error);
@@ -71,11 +79,13 @@ public class ExplorerTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_same_rooms_closed_are_explored_and_played_to_the_end_cleanly(int seed)
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    // In drag look the view turns by a held press: the explorer must hand it back whole.
+    [InlineData(3, 1)]
+    public void The_same_rooms_closed_are_explored_and_played_to_the_end_cleanly(int seed, int look)
     {
-        var (code, trace) = Explore(Closed(), seed);
+        var (code, trace) = Explore(Closed(), seed, look);
         Assert.True(code == 0, $"seed {seed}: exit code {code}; the trace ends '{trace[^1]}'");
         Assert.DoesNotContain(trace, l => l.Contains(" warning ") || l.Contains(" error "));
         // It wandered its free moment before pulling the lever.

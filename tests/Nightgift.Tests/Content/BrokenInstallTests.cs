@@ -8,6 +8,7 @@ using Xunit;
 namespace Nightgift.Tests.Content;
 
 /// <summary>Damaged fonts and content that names what is not installed: one line at start, or a warning and a fallback.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class BrokenInstallTests
 {
     private static readonly string GameFonts = Path.Combine(GameSetup.DefaultResourceRoot, "Fonts");

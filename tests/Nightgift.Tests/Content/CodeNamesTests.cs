@@ -5,6 +5,7 @@ using Xunit;
 namespace Nightgift.Tests.Content;
 
 /// <summary>The scenes, cutscenes and sounds the game's code names are checked at start like those content names.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class CodeNamesTests
 {
     [Theory]

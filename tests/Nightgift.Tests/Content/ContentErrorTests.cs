@@ -58,10 +58,16 @@ public class ContentErrorTests
         { "scene", "Scenes/Bad", "objects:\n  - name: A\n    components:\n      - ValueProbe: { poked: [{ target: A, component: Recorder }] }\n", 4, "a listener needs target, component and method" },
         { "timeline", "Timeline/Bad", "scene: Stage\nsignals:\n  - { name: untimed }\n", 3, "a signal needs a time" },
         { "timeline", "Timeline/Bad", "scene: Stage\nlength: -2\n", 2, "length: -2 is below 0" },
+        { "timeline", "Timeline/Bad", "scene: Stage\ntracks:\n  - { kind: transform, target: Stage, postion: [[0, [0, 0, 0]]] }\n", 3, "a transform track has no 'postion' (space, smooth, fromCurrent, position, rotation, target)" },
+        { "timeline", "Timeline/Bad", "scene: Stage\ntracks:\n  - { kind: audio, target: Stage, at: -1 }\n", 3, "at: -1 is below 0" },
+        { "timeline", "Timeline/Bad", "scene: Stage\ntracks:\n  - { kind: animator, target: Stage, play: [[2, Walk], [1, Run]] }\n", 3, "play must be in time order" },
+        { "timeline", "Timeline/Bad", "scene: Stage\ntracks:\n  - kind: activation\n    active: [[0, 1]]\n", 3, "a track needs a target (a scene path)" },
         { "material", "Materials/Bad", "colour: '#ffffff'\n", 1, "a material has no 'colour' (color, shader, texture, name, floats)" },
         { "material", "Materials/Bad", "floats: { _Glow: bright }\n", 1, "floats._Glow: 'bright' is not a number" },
         { "profile", "PostProcess/Bad", "values: [1, 2]\n", 1, "values: expected a mapping of names to values" },
         { "clip", "Animations/Bad", "curves:\n  - { path: Arm, property: active, keys: [[0, true]] }\n", 2, "no object 'Arm' below Stage" },
+        { "clip", "Animations/Bad", "curves:\n  - { property: active, key: [[0, true]] }\n", 2, "a curve has no 'key' (path, component, field, smooth, property, keys)" },
+        { "clip", "Animations/Bad", "curves:\n  - { component: Light, keys: [[0, 1]] }\n", 2, "a curve needs a property, or a component and a field" },
     };
 
     [Theory]

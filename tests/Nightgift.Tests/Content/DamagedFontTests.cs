@@ -7,6 +7,7 @@ namespace Nightgift.Tests.Content;
 /// A damaged font is found when it loads, before the rasteriser reads it: a fallback font is one warning and
 /// its text falls back, the default font is one line at start and exit 2; a chapter in that language plays on.
 /// </summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class DamagedFontTests
 {
     /// <summary>The font with one table zeroed, filled with random bytes, or with bits flipped here and there.</summary>

@@ -5,6 +5,7 @@ using Xunit;
 namespace Nightgift.Tests.Content;
 
 /// <summary>A damaged WAV is one line naming the file and what is wrong, then silence; the chapter it speaks in plays on.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class DamagedSoundTests
 {
     private const string Voice = "Sounds/Voice/SON1.wav";

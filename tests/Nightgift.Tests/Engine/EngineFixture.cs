@@ -47,7 +47,7 @@ public sealed class Recorder : Behaviour
     public static readonly List<string> Journal = new();
     public string label = "r";
 
-    private void Note(string what) => Journal.Add(label + "." + what);
+    private void Note(string what) { lock (Journal) Journal.Add(label + "." + what); }
     protected override void Awake() => Note("Awake");
     protected override void OnEnable() => Note("OnEnable");
     protected override void OnDisable() => Note("OnDisable");
@@ -58,6 +58,6 @@ public sealed class Recorder : Behaviour
     protected override void OnDestroy() => Note("OnDestroy");
 
     /// <summary>For listener tests: an operation content can call.</summary>
-    public void Mark(string text) => Journal.Add(label + ".Mark " + text);
-    public void Ping() => Journal.Add(label + ".Ping");
+    public void Mark(string text) => Note("Mark " + text);
+    public void Ping() => Note("Ping");
 }

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Nightgift.Tests.Engine;
 
+[Xunit.Collection(ProcessWide.Name)]
 public class LifecycleTests
 {
     private sealed class Sequencer : Behaviour

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Nightgift.Tests.Engine;
 
+[Xunit.Collection(ProcessWide.Name)]
 public class SceneTests
 {
     private const string SceneA = """

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Nightgift.Tests.Engine;
 
+[Xunit.Collection(ProcessWide.Name)]
 public class SettingsStoreTests
 {
     private static string TempDir() => Directory.CreateTempSubdirectory("nightgift-settings-").FullName;

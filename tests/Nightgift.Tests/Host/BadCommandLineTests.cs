@@ -6,6 +6,7 @@ using Xunit;
 namespace Nightgift.Tests.Host;
 
 /// <summary>Bad options, paths and script numbers: one line naming what is wrong, exit code 2, nothing run.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class BadCommandLineTests
 {
     /// <summary>As the program does it: a parse error is one line, otherwise the launcher runs.</summary>
@@ -39,6 +40,10 @@ public class BadCommandLineTests
         { "--input $SCRIPT", "# a comment\n0 key 12", "Nightgift: $SCRIPT:2: unknown key '12'" },
         { "--input $SCRIPT", "0 click 10 Infinity", "Nightgift: $SCRIPT:1: 'Infinity' is not a finite number" },
         { "--input $SCRIPT", "0 move NaN 1", "Nightgift: $SCRIPT:1: 'NaN' is not a finite number" },
+        { "--input $SCRIPT", "0 pad Z", "Nightgift: $SCRIPT:1: unknown gamepad button 'Z'" },
+        { "--input $SCRIPT", "0 pad 3", "Nightgift: $SCRIPT:1: unknown gamepad button '3'" },
+        { "--input $SCRIPT", "0 rstick 1 NaN", "Nightgift: $SCRIPT:1: 'NaN' is not a finite number" },
+        { "--input $SCRIPT", "0 shot", "Nightgift: $SCRIPT:1: shot takes 1 argument(s)" },
     };
 
     [Theory]
@@ -73,6 +78,7 @@ public class BadCommandLineTests
 }
 
 /// <summary>Both hosts share one loop: its stop conditions, counted in frames.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class HostLoopTests
 {
     public static TheoryData<string, long> Stops() => new()

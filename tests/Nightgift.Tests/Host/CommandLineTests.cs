@@ -4,6 +4,7 @@ using Xunit;
 namespace Nightgift.Tests.Host;
 
 /// <summary>The program as a player or a script runs it, in-process and headless.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class CommandLineTests
 {
     private static (int Code, string Out, string Err) Run(params string[] args)

@@ -5,6 +5,7 @@ using Xunit;
 namespace Nightgift.Tests.Host;
 
 /// <summary>A trace that stops taking lines is one line on standard error; the game goes on.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class FailingTraceTests
 {
     /// <summary>A stream that takes so many bytes, then is full.</summary>

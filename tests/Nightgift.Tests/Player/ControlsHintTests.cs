@@ -5,6 +5,7 @@ using Xunit;
 namespace Nightgift.Tests.Player;
 
 /// <summary>The line naming the controls, the first time the player is free in a session.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class ControlsHintTests
 {
     private static Nightgift.Engine.UI.Label Label(PlayerRoom room) => room.Get<ControlsHint>("ControlsHint").label!;
@@ -40,5 +41,26 @@ public class ControlsHintTests
             again.StepSeconds(2);
             Assert.Equal(0f, Alpha(again));
         }
+    }
+
+    [Fact]
+    public void While_a_dialogue_box_is_up_the_hint_waits_unseen_and_shows_once_it_is_gone()
+    {
+        ControlsHint.shownThisSession = false;
+        var g = new TestGame("ReadablesTest");
+        var box = Nightgift.Game.Dialogue.Dialogue.instance!;
+        box.StartDialogue(0, 0, null);
+        g.Step();
+        var hint = g.Find("ControlsHint").GetComponent<ControlsHint>()!;
+        g.StepSeconds(3);
+        Assert.Equal(0f, hint.label!.color.a);
+        var waited = hint.shownFor;
+        Assert.True(waited < 0.1f, $"the hint ran {waited:F2} s under the box");
+
+        g.Press(Nightgift.Engine.Input.Key.Space);
+        g.Press(Nightgift.Engine.Input.Key.Space);
+        Assert.False(box.background!.enabled);
+        g.StepSeconds(2);
+        Assert.True(hint.label.color.a > 0.5f);
     }
 }

@@ -148,11 +148,13 @@ public class MouseLookTests
         using var room = MouseRoom();
         Assert.Null(room.Engine.World.FindActiveByName("Joystick"));
         Assert.Null(room.Engine.World.FindActiveByName("NextLine"));
-        Assert.NotNull(room.Engine.World.FindActiveByName("PauseButton"));
+        // No cursor can reach the pause button while the mouse looks: Escape pauses.
+        Assert.Null(room.Engine.World.FindActiveByName("PauseButton"));
         room.Engine.Settings.SetInt(SettingKeys.Look, SettingKeys.LookDrag);
-        room.Step();
+        room.Step(2);
         Assert.NotNull(room.Engine.World.FindActiveByName("Joystick"));
         Assert.NotNull(room.Engine.World.FindActiveByName("NextLine"));
+        Assert.NotNull(room.Engine.World.FindActiveByName("PauseButton"));
         Assert.Null(room.Engine.World.FindActiveByName("CentreDot"));
         room.Step();
         Assert.False(room.Input.CursorCaptured);
@@ -169,7 +171,9 @@ public class MouseLookTests
     public void A_captured_cursor_presses_no_widget()
     {
         using var room = MouseRoom();
-        room.Input.RawPointerPosition = room.Engine.UI.WidgetCentre("PauseButton")!.Value;
+        // Where the pause button stands when there is a cursor (it is hidden now, and must stay unpressed).
+        var button = MovementManager.Instance!.pauseButton!.GetComponent<Nightgift.Engine.UI.RectTransform>()!;
+        room.Input.RawPointerPosition = button.rect.center * button.canvas!.scaleFactor;
         room.Input.PointerEvent(true);
         room.Step();
         room.Input.PointerEvent(false);

@@ -5,6 +5,7 @@ using Xunit;
 namespace Nightgift.Tests.Player;
 
 /// <summary>What the player relies on in the physics: rays, moved level geometry, report order.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class PhysicsTests
 {
     [Fact]

@@ -160,7 +160,7 @@ public sealed class ContactLog : Behaviour
     private void Note(string what, Collider other)
     {
         last = other.gameObject.name;
-        Journal.Add(name + " " + what + " " + last);
+        lock (Journal) Journal.Add(name + " " + what + " " + last);
     }
 
     protected override void OnTriggerEnter(Collider other) { enters++; Note("enter", other); }

@@ -7,6 +7,7 @@ using Xunit;
 namespace Nightgift.Tests.Services;
 
 /// <summary>The reminder schedule: built from the first launch, kept in a file beside the settings, delivered when due.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public sealed class NotificationTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("nightgift-notif-").FullName;

@@ -50,6 +50,36 @@ public sealed class StartupServicesTests : IDisposable
         Assert.True(indicator.activeSelf);
     }
 
+    /// <summary>
+    /// The machine is asked on a worker every two seconds; a state forced (F9) while a look is out is
+    /// not undone by the look's answer, and following the machine again takes its state at once.
+    /// </summary>
+    [Fact]
+    public void A_forced_network_state_outlives_the_machine_looks_still_out_and_unforcing_follows_the_machine()
+    {
+        var g = Start("");
+        var network = PlatformServices.For(g.Engine).Network;
+        var machine = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+            n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+            && n.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback);
+        Assert.Equal(machine, network.Reachable);
+        // The first frame sent a look out; its answer is there by now, not yet taken.
+        Thread.Sleep(50);
+        network.Force(!machine);
+        for (var i = 0; i < 30; i++)
+        {
+            Thread.Sleep(10); // the worker answers meanwhile
+            g.StepSeconds(0.1f);
+            Assert.Equal(!machine, network.Reachable);
+        }
+        network.Force(null);
+        Assert.Equal(machine, network.Reachable);
+        g.StepSeconds(2.5f);
+        Thread.Sleep(50);
+        g.Step();
+        Assert.Equal(machine, network.Reachable);
+    }
+
     public static TheoryData<string, bool, bool, string?> TrackingAnswers() => new()
     {
         // the platform's answer, channel registered, consent started, the log line

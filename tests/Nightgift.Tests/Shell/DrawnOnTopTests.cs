@@ -5,6 +5,7 @@ using Nightgift.Engine.UI;
 using Nightgift.Game;
 using Nightgift.Game.Services;
 using Nightgift.Game.Shell;
+using Nightgift.Tests.Services;
 using Xunit;
 
 namespace Nightgift.Tests.Shell;
@@ -93,6 +94,28 @@ public class DrawnOnTopTests
             var hit = g.Engine.UI.HitTest(rt.rect.center * rt.canvas!.scaleFactor);
             Assert.True(hit != null && IsUnder(hit, resume), $"{scene}: a press on Resume lands on {hit?.Path}");
         }
+    }
+
+    [Theory]
+    [InlineData("Scene2", "PortalBlack")]
+    [InlineData("Scene7", "Black")]
+    public void At_a_hand_over_the_advertisement_comes_over_the_countdown_which_comes_over_the_chapters_black(string scene, string black)
+    {
+        var g = AdsHarness.Game(scene);
+        g.LetAdsLoad();
+        var shade = g.World.RootObjects.First(o => o.name == black);
+        ShowAtItsOpaquest(shade);
+        var countdown = CountDownAds.instance!;
+        countdown.StartCountDown("Main");
+        g.StepUntil(() => g.Service().Showing != null, 7);
+
+        var order = new Order();
+        g.Engine.UI.Paint(order);
+        var blackAt = order.Painted.FindLastIndex(p => IsUnder(p.gameObject, shade));
+        var digitAt = order.Painted.IndexOf(countdown.Child!.GetComponentInChildren<CountDownDigits>()!.label!);
+        var cardAt = order.Painted.FindIndex(p => p.gameObject.name == "AdPanel");
+        Assert.True(blackAt >= 0 && digitAt > blackAt, $"{scene}: the countdown is painted under {black}");
+        Assert.True(cardAt > digitAt, $"{scene}: the advertisement is painted under the countdown");
     }
 
     public static TheoryData<UILayer> LayersAboveTheScene()

@@ -70,7 +70,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void Links_open_their_configured_addresses_and_Exit_quits()
+    public void Links_open_their_configured_addresses_and_Exit_quits_once_asked()
     {
         var g = new TestGame("Main");
         g.Step();
@@ -80,6 +80,12 @@ public class MenuTests
         Assert.Equal(3, g.Engine.System.OpenedLinks.Count);
         Assert.All(g.Engine.System.OpenedLinks, l => Assert.StartsWith("https://", l));
         g.Tap("Exit");
+        Assert.False(g.Engine.System.QuitRequested); // it asks first
+        g.Tap("No");
+        Assert.False(g.Engine.System.QuitRequested);
+        Assert.NotNull(g.World.FindActiveByName("Play"));
+        g.Tap("Exit");
+        g.Tap("Yes");
         Assert.True(g.Engine.System.QuitRequested);
     }
 

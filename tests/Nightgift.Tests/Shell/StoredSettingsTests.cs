@@ -11,6 +11,7 @@ using Xunit;
 namespace Nightgift.Tests.Shell;
 
 /// <summary>The player's settings as the game reads them from the store: sane whatever the file says, and kept across runs.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class StoredSettingsTests
 {
     private static string SettingsDir(string json)
@@ -27,6 +28,7 @@ public class StoredSettingsTests
         SettingKeys.Volume => SettingKeys.ReadVolume(),
         SettingKeys.Look => SettingKeys.ReadLook(),
         SettingKeys.Filter => SettingKeys.ReadFilter(),
+        SettingKeys.Antialiasing => SettingKeys.ReadAntialiasing(),
         _ => (int)SettingKeys.ReadLanguage(),
     };
 
@@ -45,6 +47,8 @@ public class StoredSettingsTests
     [InlineData("{\"float\": {\"volume\": \"-0.5\"}}", "volume", 0f, "")]
     [InlineData("{\"int\": {\"look\": 5}}", "look", 0f, "")]
     [InlineData("{\"int\": {\"filter\": 9}}", "filter", 3f, "")]
+    [InlineData("{\"int\": {\"antialiasing\": 7}}", "antialiasing", 1f, "")]
+    [InlineData("{\"int\": {\"antialiasing\": -1}}", "antialiasing", 1f, "")]
     [InlineData("{\"int\": {\"language\": 999}}", "language", 0f, "The stored language 999 is not one of the game's 22 languages; showing English.")]
     [InlineData("{\"int\": {\"language\": -1}}", "language", 0f, "The stored language -1 is not one of the game's 22 languages; showing English.")]
     public void A_stored_value_out_of_reach_reads_as_the_default_or_the_nearest_allowed(string json, string key, float expected, string warning)

@@ -30,7 +30,11 @@ public sealed class PaintAllocBenchmark : IBenchmark
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++) Frame(engine, painter);
             var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            Bench.Report($"paint-alloc {scene}", $"{perFrame:0.0} B a frame, {painter.Glyphs / (300 + frames)} glyphs", "0 B", perFrame == 0);
+            // The same stretch again without painting tells the interface's share from the step's.
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++) engine.Step(1f / 60f);
+            var stepOnly = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            Bench.Report($"paint-alloc {scene}", $"{perFrame:0.0} B a frame painted ({stepOnly:0.0} B of it stepping alone), {painter.Glyphs / (300 + frames)} glyphs", "0 B", perFrame == 0);
         }
     }
 

@@ -65,6 +65,8 @@ public sealed class AdCard : Behaviour
         TextWidget(card._close, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 34, new Color(0.05f, 0.05f, 0.08f, 1f), TextAlign.Center).text = "X";
         closeButton.onClick.AddListener(card.Close);
         card._close.SetActiveSilently(false);
+        // Keys and a gamepad move between the store button and the X once it is there; the X first.
+        obj.AddComponent(new FocusScope { first = card._close });
         return card;
     }
 

@@ -39,6 +39,8 @@ public sealed class PlatformDialog : Behaviour
         root.AddComponent(new Canvas { layer = UILayer.Dialog, sortingOrder = SortingOrder });
         var dialog = new PlatformDialog();
         root.AddComponent(dialog);
+        // A dialog's buttons are reached by keys and a gamepad; a banner leaves the focus where it was.
+        if (!banner) root.AddComponent(new FocusScope());
         // A banner (a delivered notification) sits at the top and leaves the rest of the screen alone.
         if (!banner)
             Widget(root, name + "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)
