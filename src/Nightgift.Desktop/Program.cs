@@ -32,7 +32,10 @@ namespace Nightgift.Desktop
                 Console.Error.WriteLine($"Nightgift: {unwritable}.");
                 return 2;
             }
-            using var trace = cl.Headless || cl.LogFile != null || cl.Autoplay ? new TraceWriter(cl.LogFile) : null;
+            using var trace = new TraceWriter(cl.LogFile);
+            // What is printed (figures, the schedule) goes to standard output even when the trace goes to a file.
+            using var printed = cl.LogFile != null ? new TraceWriter(null) : null;
+            var output = printed ?? trace;
             try
             {
                 var resources = cl.ResourcesDir ?? GameSetup.DefaultResourceRoot;
@@ -56,14 +59,12 @@ namespace Nightgift.Desktop
                     Seed = cl.Seed,
                 });
                 // Whatever the engine said while starting (a damaged settings file) goes out first.
-                foreach (var early in engine.Log.Entries)
-                    if (trace != null) trace.Write(early); else Console.WriteLine(early.Format());
-                if (trace != null) engine.Log.Written += trace.Write;
-                else engine.Log.Written += e => Console.WriteLine(e.Format());
+                foreach (var early in engine.Log.Entries) trace.Write(early);
+                engine.Log.Written += trace.Write;
                 GameSetup.Configure(engine);
                 if (cl.Notifications)
                 {
-                    foreach (var line in Nightgift.Engine.Platform.Services.PlatformServices.For(engine).Notifications.Describe()) Console.WriteLine(line);
+                    foreach (var line in Nightgift.Engine.Platform.Services.PlatformServices.For(engine).Notifications.Describe()) output.Line(line);
                     return 0;
                 }
                 var first = cl.Scene ?? GameSetup.FirstScene;
@@ -87,18 +88,18 @@ namespace Nightgift.Desktop
                 engine.Settings.Flush();
                 if (stats != null)
                 {
-                    Console.WriteLine(stats.Line());
+                    output.Line(stats.Line());
                     if (!cl.Headless)
                     {
-                        Console.WriteLine(stats.EngineLine());
-                        Console.WriteLine(stats.DrawLine());
+                        output.Line(stats.EngineLine());
+                        output.Line(stats.DrawLine());
                     }
                 }
                 return code;
             }
             catch (ContentException e)
             {
-                trace?.Dispose();
+                trace.Dispose();
                 Console.Error.WriteLine($"Nightgift: broken content: {EngineLog.OneLine(e.Message)}");
                 return 2;
             }

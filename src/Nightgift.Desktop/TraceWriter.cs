@@ -47,13 +47,16 @@ public sealed class TraceWriter : IDisposable
     /// <summary>False once the trace could not be written.</summary>
     public bool Working => _out != null && !_failed && !_disposed;
 
-    public void Write(LogEntry e)
+    public void Write(LogEntry e) => Line(e.Format());
+
+    /// <summary>One line as it is (a figure of --stats, a line of --notifications).</summary>
+    public void Line(string text)
     {
         if (!Working) return;
         lock (_out!)
         {
             if (!Working) return;
-            try { _out.WriteLine(e.Format()); }
+            try { _out.WriteLine(text); }
             catch (Exception x) when (x is IOException or ObjectDisposedException) { Fail(x); }
         }
     }
@@ -62,7 +65,8 @@ public sealed class TraceWriter : IDisposable
     {
         if (_failed) return;
         _failed = true;
-        try { _errors.WriteLine($"Nightgift: the trace cannot be written to {_name} ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')}); the game goes on without it."); }
+        var what = _own || _name != "standard output" ? "the trace cannot be written to " + _name : "standard output cannot be written";
+        try { _errors.WriteLine($"Nightgift: {what} ({EngineLog.OneLine(e.Message).TrimEnd('.')}); the game goes on without it."); }
         catch (IOException) { }
         if (_own) try { _out?.Dispose(); } catch (IOException) { }
     }

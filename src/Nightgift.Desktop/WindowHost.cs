@@ -112,7 +112,7 @@ internal static unsafe class WindowHost
             {
                 // Image effects run after the camera renders, also while the game is paused. The floor
                 // takes the same images and passes, each through the default shader.
-                effects.Samples = SettingKeys.ReadAntialiasing() == SettingKeys.AntialiasingMsaa4 ? 4 : 1;
+                effects.Samples = settings.Antialiasing == SettingKeys.AntialiasingMsaa4 ? 4 : 1;
                 var withEffects = effects.Begin(cam, engine.ScreenWidth, engine.ScreenHeight);
                 vignetteDrawn = withEffects && effects.DrawsVignette;
                 if (floor) scene.DrawFloor(engine, cam, engine.ScreenWidth, engine.ScreenHeight);

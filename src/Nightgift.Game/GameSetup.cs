@@ -72,7 +72,9 @@ public static class GameSetup
             foreach (var slot in FallbackOrder)
                 if (set.For(slot) is { } f) latin.Fallbacks.Add(f);
         // The interface's own words, in the player's language and its font.
-        engine.Texts.Define(texts, static () => (int)Shell.SettingKeys.ReadLanguage());
+        // The language of this engine's player, not of whichever engine was stepped last.
+        var settings = Shell.GameSettings.Of(engine);
+        engine.Texts.Define(texts, () => (int)settings.Language);
     }
 
     /// <summary>

@@ -38,6 +38,20 @@ public static class Bench
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)runs;
     }
 
+    /// <summary>Runs a program to its end and gives its exit code and standard output (its errors are read and dropped).</summary>
+    public static (int Exit, string Output) RunProcess(string program, IEnumerable<string> args, string? workingDirectory = null)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        _ = errors.Result;
+        return (p.ExitCode, output);
+    }
+
     public static void Report(string name, string figure, string goal, bool met) =>
         Console.WriteLine($"{name}: {figure}  (goal {goal}) {(met ? "ok" : "MISSED")}");
 }

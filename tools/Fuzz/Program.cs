@@ -6,6 +6,8 @@ using Nightgift.Fuzz;
 // dotnet run --project tools/Fuzz -- --seed 1 --runs 200 [--jobs 4] [--case N]
 // Each run damages one file the game reads, at random but the same for a seed, and plays the first chapter
 // with the story player in a process of its own; a run that crashes, hangs or faults in native code is reported.
+if (args is ["--draw-font", var fontFolder, var fontName]) return DrawFont.Run(fontFolder, fontName);
+
 var seed = 1;
 var runs = 60;
 var jobs = Math.Max(1, Math.Min(4, Environment.ProcessorCount / 2));

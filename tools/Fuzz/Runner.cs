@@ -21,7 +21,7 @@ internal static class Runner
     public static Result Play(string game, string resources, string dir, Trial trial, int n)
     {
         var install = Path.Combine(dir, "Resources");
-        Link(resources, install, "", trial.Install);
+        InstallLinks.Make(resources, install, trial.Install);
         var settings = Path.Combine(dir, "settings");
         Directory.CreateDirectory(settings);
         foreach (var (name, bytes) in trial.Settings) File.WriteAllBytes(Path.Combine(settings, name), bytes);
@@ -29,11 +29,22 @@ internal static class Runner
         var services = Path.Combine(dir, "services.yaml");
         File.WriteAllText(services, trial.Services);
         var trace = Path.Combine(dir, "trace.txt");
+        // A damaged font is drawn, every glyph of it, before the game plays over it.
+        foreach (var font in trial.Install.Keys.Where(k => k.StartsWith("Fonts/", StringComparison.Ordinal)))
+        {
+            var name = Path.GetFileNameWithoutExtension(font);
+            if (name.EndsWith("-Bold", StringComparison.Ordinal)) name = name[..^5];
+            var drawn = Child(n, trial, [Path.Combine(AppContext.BaseDirectory, "Fuzz.dll"), "--draw-font", Path.Combine(install, "Fonts"), name], null);
+            if (drawn.Outcome.IsFault()) return drawn with { Detail = "drawing it: " + drawn.Detail };
+        }
+        return Child(n, trial, [game, "--headless", "--autoplay", "--scene", "Scene1", "--until-scene", "Scene2", "--frames", "40000",
+            "--resources", install, "--settings-dir", settings, "--services", services, "--log", trace], trace);
+    }
 
+    private static Result Child(int n, Trial trial, string[] args, string? trace)
+    {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { game, "--headless", "--autoplay", "--scene", "Scene1", "--until-scene", "Scene2", "--frames", "40000",
-                     "--resources", install, "--settings-dir", settings, "--services", services, "--log", trace })
-            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = new StringBuilder();
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (err) err.AppendLine(e.Data); };
@@ -49,9 +60,9 @@ internal static class Runner
         string stderr;
         lock (err) stderr = err.ToString();
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)).ToArray();
+            .Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal) && !l.StartsWith("warning: ", StringComparison.Ordinal)).ToArray();
         var code = p.ExitCode;
-        var last = File.Exists(trace) ? File.ReadLines(trace).LastOrDefault() ?? "" : "";
+        var last = trace != null && File.Exists(trace) ? File.ReadLines(trace).LastOrDefault() ?? "" : "";
         if (code == 139 || code == 135 || code == 132 || stderr.Contains("AccessViolationException", StringComparison.Ordinal) || stderr.Contains("Fatal error", StringComparison.Ordinal))
             return new Result(n, trial.Kind, Outcome.NativeFault, $"exit {code}: {First(lines)}");
         if (stderr.Contains("Unhandled exception", StringComparison.Ordinal) || stderr.Contains("   at ", StringComparison.Ordinal) || code is not (0 or 1 or 2))
@@ -59,26 +70,11 @@ internal static class Runner
         if (code == 2)
             return lines.Length == 1 ? new Result(n, trial.Kind, Outcome.Refused, lines[0]) : new Result(n, trial.Kind, Outcome.ManyLines, string.Join(" | ", lines));
         if (code == 1) return new Result(n, trial.Kind, Outcome.Stuck, last);
+        if (trace == null) return new Result(n, trial.Kind, Outcome.Played, "");
         return File.Exists(trace) && File.ReadLines(trace).Any(l => l.EndsWith(" scene Scene2", StringComparison.Ordinal))
             ? new Result(n, trial.Kind, Outcome.Played, "")
             : new Result(n, trial.Kind, Outcome.Stuck, "ended before the second chapter: " + last);
     }
 
     private static string First(string[] lines) => lines.Length > 0 ? lines[0] : "(nothing on standard error)";
-
-    /// <summary>A folder holding a replaced file is made of links to the others; any other entry is one link.</summary>
-    private static void Link(string from, string to, string rel, IReadOnlyDictionary<string, byte[]?> replaced)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(from))
-        {
-            var name = Path.GetFileName(entry);
-            var path = rel.Length == 0 ? name : rel + "/" + name;
-            var target = Path.Combine(to, name);
-            if (replaced.TryGetValue(path, out var bytes)) { if (bytes != null) File.WriteAllBytes(target, bytes); }
-            else if (Directory.Exists(entry) && replaced.Keys.Any(k => k.StartsWith(path + "/", StringComparison.Ordinal))) Link(entry, target, path, replaced);
-            else if (Directory.Exists(entry)) Directory.CreateSymbolicLink(target, entry);
-            else File.CreateSymbolicLink(target, entry);
-        }
-    }
 }

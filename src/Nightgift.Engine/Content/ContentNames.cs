@@ -34,7 +34,10 @@ public static class ContentNames
         lock (NamingOperations) return NamingOperations.TryGetValue(method, out var f) ? f : null;
     }
 
-    /// <summary>Each name that content gives and the game does not have, with the file and line that give it.</summary>
+    /// <summary>
+    /// Each name that content gives and the game does not have, with the file and line that give it, and each
+    /// scene, template or cutscene that does not read.
+    /// </summary>
     public static List<ContentException> Missing(ResourceStore res)
     {
         var problems = new List<ContentException>();
@@ -44,10 +47,14 @@ public static class ContentNames
                 var display = "Resources/" + path + ".yaml";
                 YamlNode root;
                 try { root = Yaml.Parse(res.Find(path, ".yaml")!, display); }
-                catch (ContentException) { continue; } // its own load reports it
+                catch (ContentException e) { problems.Add(e); continue; } // unreadable now is a locked chapter later
                 if (folder == "Timeline" && root is YamlMappingNode tm && Yaml.Get(tm, "scene") is YamlScalarNode { Value: { Length: > 0 } scene } sn)
                     Need(res, "Scenes", scene, display, Yaml.Line(sn), problems);
                 Walk(root, res, display, problems);
+                // A cutscene is read whole: a wrong value in one would stop its chapter when it plays.
+                if (folder == "Timeline")
+                    try { res.Load<Animation.TimelineAsset>(path); }
+                    catch (ContentException e) { problems.Add(e); }
             }
         return problems;
     }

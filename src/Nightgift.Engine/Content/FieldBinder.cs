@@ -11,22 +11,25 @@ namespace Nightgift.Engine.Content;
 /// <summary>Sets public fields of behaviours and data records from content values.</summary>
 internal static class FieldBinder
 {
-    private static readonly Dictionary<Type, Dictionary<string, MemberInfo>> Members = new();
-    private static readonly Dictionary<Type, IContentConverter?> TypeConverters = new();
+    private static readonly Dictionary<Type, Dictionary<string, Bindable>> Members = new();
+    private static readonly Dictionary<Type, (IContentConverter? Converter, ContentRecordAttribute? Record)> TypeKinds = new();
 
     /// <summary>The member content sets by this key: its <see cref="ContentKeyAttribute"/>, or its own name.</summary>
-    public static MemberInfo? FindMember(Type type, string name) => MembersOf(type).TryGetValue(name, out var m) ? m : null;
+    public static MemberInfo? FindMember(Type type, string name) => MembersOf(type).TryGetValue(name, out var m) ? m.Member : null;
 
-    private static Dictionary<string, MemberInfo> MembersOf(Type type)
+    /// <summary>A member content sets, with what its attributes say, read once per type.</summary>
+    private sealed record Bindable(MemberInfo Member, Type Type, IContentConverter? Converter, ContentRangeAttribute? Range, string? What);
+
+    private static Dictionary<string, Bindable> MembersOf(Type type)
     {
         lock (Members)
         {
             if (Members.TryGetValue(type, out var map)) return map;
-            map = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+            map = new Dictionary<string, Bindable>(StringComparer.Ordinal);
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
-                if (!f.IsInitOnly) map[KeyOf(f)] = f;
+                if (!f.IsInitOnly) map[KeyOf(f)] = Describe(f);
             foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
-                if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0) map.TryAdd(KeyOf(p), p);
+                if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0) map.TryAdd(KeyOf(p), Describe(p));
             Members[type] = map;
             return map;
         }
@@ -34,22 +37,28 @@ internal static class FieldBinder
 
     private static string KeyOf(MemberInfo m) => m.GetCustomAttribute<ContentKeyAttribute>()?.Key ?? m.Name;
 
+    private static Bindable Describe(MemberInfo m) => new(m, MemberType(m),
+        m.GetCustomAttribute<ContentConverterAttribute>() is { } a ? (IContentConverter)Activator.CreateInstance(a.Converter)! : null,
+        m.GetCustomAttribute<ContentRangeAttribute>(), m.GetCustomAttribute<ContentKeyAttribute>()?.What);
+
     /// <summary>The keys a record takes, in the order it declares them.</summary>
     public static string Keys(Type type) => string.Join(", ", MembersOf(type).Keys);
 
-    private static IContentConverter? ConverterOf(Type type)
+    private static IContentConverter? ConverterOf(Type type) => KindOf(type).Converter;
+
+    private static ContentRecordAttribute? RecordOf(Type type) => KindOf(type).Record;
+
+    private static (IContentConverter? Converter, ContentRecordAttribute? Record) KindOf(Type type)
     {
-        lock (TypeConverters)
+        lock (TypeKinds)
         {
-            if (TypeConverters.TryGetValue(type, out var c)) return c;
-            c = type.GetCustomAttribute<ContentConverterAttribute>(inherit: false) is { } a ? (IContentConverter)Activator.CreateInstance(a.Converter)! : null;
-            TypeConverters[type] = c;
-            return c;
+            if (TypeKinds.TryGetValue(type, out var k)) return k;
+            k = (type.GetCustomAttribute<ContentConverterAttribute>(inherit: false) is { } a ? (IContentConverter)Activator.CreateInstance(a.Converter)! : null,
+                type.GetCustomAttribute<ContentRecordAttribute>(inherit: false));
+            TypeKinds[type] = k;
+            return k;
         }
     }
-
-    private static IContentConverter? ConverterOf(MemberInfo m) =>
-        m.GetCustomAttribute<ContentConverterAttribute>() is { } a ? (IContentConverter)Activator.CreateInstance(a.Converter)! : null;
 
     public static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
 
@@ -67,17 +76,17 @@ internal static class FieldBinder
     public static void Bind(object target, YamlMappingNode fields, BuildContext ctx, string? skip = null)
     {
         var type = target.GetType();
-        var record = type.GetCustomAttribute<ContentRecordAttribute>();
+        var record = RecordOf(type);
+        var members = MembersOf(type);
         foreach (var (k, v) in fields.Children)
         {
             var key = Yaml.Scalar(k, ctx.File);
             if (key == skip) continue;
-            var member = FindMember(type, key)
-                ?? throw new ContentException(ctx.File, Yaml.Line(k), record != null
+            if (!members.TryGetValue(key, out var member))
+                throw new ContentException(ctx.File, Yaml.Line(k), record != null
                     ? $"{record.What} has no '{key}' ({Keys(type)})"
                     : $"{ctx.ObjectPath}: {type.Name} has no field '{key}'");
-            var what = member.GetCustomAttribute<ContentKeyAttribute>()?.What ?? (record != null ? key : $"{type.Name}.{key}");
-            BindMember(target, member, v, ctx, what);
+            BindMember(target, member, v, ctx, member.What ?? (record != null ? key : $"{type.Name}.{key}"));
         }
         if (target is IContentRecord r && r.Bound(Yaml.Line(fields), ctx) is { } lacking)
             throw new ContentException(ctx.File, Yaml.Line(fields), lacking);
@@ -89,14 +98,14 @@ internal static class FieldBinder
     /// </summary>
     public static void BindSection(object target, string section, YamlMappingNode map, BuildContext ctx, Platform.EngineLog log)
     {
-        var type = target.GetType();
+        var members = MembersOf(target.GetType());
         foreach (var (k, v) in map.Children)
         {
             var key = Yaml.Scalar(k, ctx.File);
             var name = section + "." + key;
             try
             {
-                if (FindMember(type, name) is { } member) BindMember(target, member, v, ctx, name);
+                if (members.TryGetValue(name, out var member)) BindMember(target, member, v, ctx, name);
                 else log.Warning($"{ctx.File}:{Yaml.Line(k)}: {section} has no setting '{key}'; ignored.");
             }
             catch (ContentException e)
@@ -106,20 +115,21 @@ internal static class FieldBinder
         }
     }
 
-    private static void BindMember(object target, MemberInfo member, YamlNode v, BuildContext ctx, string what)
+    private static void BindMember(object target, Bindable bound, YamlNode v, BuildContext ctx, string what)
     {
-        var mt = MemberType(member);
+        var member = bound.Member;
+        var mt = bound.Type;
         var isRef = mt == typeof(GameObject) || mt == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(mt) || mt.IsInterface;
         // A placement's set: over its template: the later value wins over a reference still waiting.
         if (isRef) ctx.Refs.RemoveAll(r => ReferenceEquals(r.Owner, target) && r.Member == member);
         var waiting = ctx.Refs.Count;
-        var value = ConverterOf(member) is { } own ? own.Read(v, ctx, what) : Convert(v, mt, ctx, later => SetMember(target, member, later), what);
+        var value = bound.Converter is { } own ? own.Read(v, ctx, what) : Convert(v, mt, ctx, later => SetMember(target, member, later), what);
         if (value is Deferred)
         {
             if (ctx.Refs.Count > waiting) ctx.Refs[^1] = ctx.Refs[^1] with { Owner = target, Member = member };
             return;
         }
-        if (member.GetCustomAttribute<ContentRangeAttribute>() is { } range && Number(value) is { } n && range.Problem(n) is { } outside)
+        if (bound.Range is { } range && Number(value) is { } n && range.Problem(n) is { } outside)
             throw new ContentException(ctx.File, Yaml.Line(v), $"{what}: {outside}");
         SetMember(target, member, value);
     }
@@ -187,6 +197,8 @@ internal static class FieldBinder
             if (ctx.Resources.LoadUntyped(type, path) is { } loaded) return loaded;
             // A damaged font has been warned about; its text falls back to the default font.
             if (type == typeof(Text.FontAsset) && ctx.Resources.Find(path, ".ttf", ".otf") != null) return null;
+            // So has a damaged sound; it plays silence.
+            if (type == typeof(Audio.AudioClip) && ctx.Resources.Find(path, ".wav") != null) return null;
             throw new ContentException(file, Yaml.Line(node), $"{ctx.ObjectPath}: {what}: no resource '{path}' of kind {type.Name}");
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
@@ -220,7 +232,7 @@ internal static class FieldBinder
             Bind(obj, map, ctx);
             return obj;
         }
-        if (type.GetCustomAttribute<ContentRecordAttribute>() is { } record)
+        if (RecordOf(type) is { } record)
             throw new ContentException(file, Yaml.Line(node), $"{what}: {record.What} is a mapping ({Keys(type)})");
         throw new ContentException(file, Yaml.Line(node), $"{ctx.ObjectPath}: {what}: cannot read a value of kind {type.Name} here");
     }

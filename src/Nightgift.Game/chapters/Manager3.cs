@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Content;
@@ -25,6 +26,7 @@ public class Manager3 : Behaviour
     [Required] public GameObject? trigger;
     [Required] public GameObject? black;
     [Required] public GameObject? music;
+    [Required] public Transform? kids;
 
     private Action? _resume, _handBack, _resumeAndFree;
 
@@ -51,6 +53,7 @@ public class Manager3 : Behaviour
             case 3: PauseForLines(96, 103, _handBack); break;
             case 4:
                 PlayerManager.instance!.LockAll();
+                KidsBeforeHim();
                 PlayCutscene("Scene5");
                 break;
             case 5: PauseForLines(104, 110, _resumeAndFree); break;
@@ -78,6 +81,17 @@ public class Manager3 : Behaviour
     }
 
     private void ResumeTimeline() => director!.Resume();
+
+    // The band runs across the whole land; the children's moves are keyed for a boy on the path. Wherever he
+    // crosses it, they jump out in front of him, though never out past the land's edges.
+    private void KidsBeforeHim()
+    {
+        var z = PlayerManager.instance!.movement!.rb!.transform.position.Z;
+        var p = kids!.position;
+        kids.position = new Vector3(p.X, p.Y, Math.Clamp(z - PathZ, -6f, 5f));
+    }
+
+    private const float PathZ = 1.6f;
 
     // The cat has shown him the way: the first cutscene ends here, and the way on appears.
     private void HandBack()

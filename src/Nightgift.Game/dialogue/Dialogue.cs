@@ -37,6 +37,9 @@ public class Dialogue : Behaviour
     /// <summary>Where the go-on mark's centre belongs for the line on screen: box-local canvas units from its bottom-left corner.</summary>
     public Vector2 goOnCentre { get; private set; }
 
+    /// <summary>Whether the line on screen reads right to left (it keeps its language when the player picks another).</summary>
+    public bool goOnRightToLeft { get; private set; }
+
     private float _ownSize, _shownSize = -1f;
 
     /// <summary>The player's text size: a factor on the size the language's rule gave the label.</summary>
@@ -129,12 +132,13 @@ public class Dialogue : Behaviour
         body = MathF.Ceiling(body);
 
         var last = layout.LineCount - 1;
-        float start = float.MaxValue, end = float.MinValue;
+        float start = float.MaxValue, end = float.MinValue, baseline = 0f;
         foreach (var g in layout.ShapedGlyphs)
         {
             if (g.Line != last) continue;
             start = MathF.Min(start, g.PenX);
             end = MathF.Max(end, g.PenX + g.Advance);
+            baseline = g.BaselineY;
         }
         if (start > end) start = end = 0f;
         start /= scale;
@@ -143,8 +147,9 @@ public class Dialogue : Behaviour
         var (w, h) = (goOnSize.X, goOnSize.Y);
         // The mark may stand in the side inset, not past the box's rounded edge.
         var room = inset - 6f;
-        var rtl = language.RightToLeft;
-        var rowCentre = layout.ContentHeight / scale - layout.LineHeight / scale * 0.5f;
+        var rtl = goOnRightToLeft = language.RightToLeft;
+        // Level with the middle of the last row's small letters, whatever the script's line height.
+        var rowCentre = baseline > 0f ? baseline / scale - text.fontSize * 0.3f : layout.ContentHeight / scale - layout.LineHeight / scale * 0.5f;
         // The mark's place beside the last row, label-local (y down from the text's top).
         var left = rtl ? start - gap - w : end + gap;
         var top = rowCentre - h * 0.5f;

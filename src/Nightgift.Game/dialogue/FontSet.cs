@@ -25,7 +25,7 @@ public sealed class FontSet
         _ => latin,
     };
 
-    /// <summary>The font a language draws in, from the running game's set.</summary>
-    public static FontAsset? Of(Language language) =>
-        GameEngine.Current.Resources.Load<FontSet>(AssetPath)?.For(LanguageTable.For(language).Font);
+    /// <summary>The font a language draws in, from that game's set.</summary>
+    public static FontAsset? Of(GameEngine engine, Language language) =>
+        engine.Resources.Load<FontSet>(AssetPath)?.For(LanguageTable.For(language).Font);
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.UI;
-using Nightgift.Game.Shell;
 
 namespace Nightgift.Game.Dialogue;
 
@@ -55,7 +54,7 @@ public class GoOnMark : Behaviour
         }
         if (mark is Label label)
         {
-            var arrow = LanguageTable.For(SettingKeys.ReadLanguage()).RightToLeft ? "<" : ">";
+            var arrow = dialogue!.goOnRightToLeft ? "<" : ">";
             if (label.text != arrow) label.text = arrow;
         }
     }

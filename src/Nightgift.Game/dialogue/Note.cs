@@ -66,7 +66,7 @@ public class Note : Behaviour
     public void UpdateTextFont()
     {
         var rule = LanguageFonts.For(SettingKeys.ReadLanguage());
-        text!.font = FontSet.Of(SettingKeys.ReadLanguage());
+        text!.font = FontSet.Of(engine, SettingKeys.ReadLanguage());
         text.fontStyle = rule.LetterStyle;
         text.fontSize = rule.LetterSize;
     }

@@ -44,7 +44,7 @@ public class TextTour : Behaviour
     private void Show()
     {
         var rule = LanguageTable.For((Language)language);
-        var font = FontSet.Of(rule.Id);
+        var font = FontSet.Of(engine, rule.Id);
         if (heading != null)
             heading.text = $"{language + 1}/{Lines.LanguageCount}  {rule.Name}  ·  {rule.Font}, " +
                 (onLetter ? $"letter {rule.LetterSize} {rule.LetterStyle}" : $"dialogue {rule.DialogueSize}, spell title");

@@ -190,7 +190,7 @@ public class Options : Behaviour
         var label = box?.GetComponentInChildren<Label>();
         if (label == null) return;
         var language = langDrop != null ? (Language)langDrop.value : _settings!.Language;
-        label.font = FontSet.Of(language);
+        label.font = FontSet.Of(engine, language);
         label.fontSize = LanguageTable.For(language).DialogueSize;
     }
 

@@ -106,6 +106,32 @@ public class ChapterThreeTests
         Assert.Equal(0, Errors);
     }
 
+    // The band runs across the whole land: on the path, or far off it to either side.
+    [Theory]
+    [InlineData(1.6f)]
+    [InlineData(8.5f)]
+    [InlineData(-5.5f)]
+    public void Wherever_he_crosses_the_band_the_children_stop_in_front_of_him(float z)
+    {
+        _game.Step();
+        // The cat has shown him the way (rows 0 to 3 are played above): the way on appears.
+        Chapter.eventIndex = 4;
+        Chapter.closet!.SetActive(true);
+        Chapter.trigger!.SetActive(true);
+        Movement.UpdatePosAndAngle(new Vector3(7.5f, 0, z), new Vector3(0, 90, 0));
+        _game.Step(2);
+        Hold(Key.W, true);
+        _game.StepUntil(() => Chapter.eventIndex == 6, 10);
+        Hold(Key.W, false);
+        // At "Boo!" the nearest of them is a few steps ahead of him (as on the path), not across the land.
+        var nearest = Enumerable.Range(1, 3).Min(k =>
+        {
+            var kid = _game.Find("Kid" + k).transform.position;
+            return new Vector2(kid.X - Body.X, kid.Z - Body.Z).Length();
+        });
+        Assert.InRange(nearest, 0.5f, 4f);
+    }
+
     [Fact]
     public void Calls_past_the_last_event_change_only_the_counter()
     {

@@ -5,6 +5,7 @@ using Xunit;
 namespace Nightgift.Tests.Content;
 
 /// <summary>The scenes, cutscenes and sounds the game's code names are checked at start like those content names.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class CodeNamesTests
 {
     [Theory]
@@ -31,6 +32,9 @@ public class CodeNamesTests
         { "Timeline/Scene11.yaml", "scene: Scene7\nsignals: [\n", "Resources/Timeline/Scene11.yaml:" },
         { "Timeline/Scene8.yaml", "scene: Scene5\nlength: many\n", "Resources/Timeline/Scene8.yaml:2:" },
         { "Timeline/Scene7.yaml", "scene: Scene5\ntracks:\n  - position:\n      - [23.0, [60.5, 1.4, -1.3]]\n      - [25.0, [61.6,\n    rotation:\n      - [0, [19, 60, 0]]\n", "Resources/Timeline/Scene7.yaml: the file ends inside a list or mapping" },
+        // A cutscene only content names, unreadable, stops the start too rather than its chapter later.
+        { "Timeline/Scene13.yaml", "scene: Scene9\nlength: many\n", "Resources/Timeline/Scene13.yaml:2:" },
+        { "Timeline/Scene14.yaml", "scene: Scene9\ntracks: [\n", "Resources/Timeline/Scene14.yaml:" },
         { "Sounds/SFX/Tape.wav", null, "Resources/Sounds/SFX/Tape.wav: Main.IPlay names it, but it is not installed" },
         { "Sounds/SFX/WindCloset.wav", null, "Resources/Sounds/SFX/WindCloset.wav: Manager2.IRadio3 names it" },
         { "Sounds/Voice/CAT2.wav", null, "Resources/Sounds/Voice/CAT2.wav: Dialogue voices names it" },

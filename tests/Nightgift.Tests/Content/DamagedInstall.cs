@@ -13,31 +13,13 @@ public sealed class DamagedInstall
     {
         Root = Directory.CreateTempSubdirectory("nightgift-damaged-").FullName;
         Resources = Path.Combine(Root, "Resources");
-        Link(GameSetup.DefaultResourceRoot, Resources, "", replaced);
+        Nightgift.Fuzz.InstallLinks.Make(GameSetup.DefaultResourceRoot, Resources, replaced);
         Settings = Path.Combine(Root, "settings");
     }
 
     public string Root { get; }
     public string Resources { get; }
     public string Settings { get; }
-
-    /// <summary>A folder that holds a replaced file is made of links to the others; any other is one link.</summary>
-    private static void Link(string from, string to, string rel, IReadOnlyDictionary<string, byte[]?> replaced)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(from))
-        {
-            var name = Path.GetFileName(entry);
-            var path = rel.Length == 0 ? name : rel + "/" + name;
-            var target = Path.Combine(to, name);
-            if (replaced.TryGetValue(path, out var bytes)) { if (bytes != null) File.WriteAllBytes(target, bytes); }
-            else if (Directory.Exists(entry) && replaced.Keys.Any(k => k.StartsWith(path + "/", StringComparison.Ordinal))) Link(entry, target, path, replaced);
-            else File.CreateSymbolicLink(target, entry);
-        }
-        foreach (var (path, bytes) in replaced)
-            if (bytes != null && Path.GetDirectoryName(path)?.Replace('\\', '/') == rel && !File.Exists(Path.Combine(to, Path.GetFileName(path))))
-                File.WriteAllBytes(Path.Combine(to, Path.GetFileName(path)), bytes);
-    }
 
     public static byte[] Original(string path) => File.ReadAllBytes(Path.Combine(GameSetup.DefaultResourceRoot, path));
 

@@ -118,14 +118,15 @@ public class DamagedSoundTests
         Assert.Equal(lines.Length, lines.Distinct().Count());
     }
 
-    [Fact]
-    public void A_cutscene_whose_sound_is_damaged_plays_it_silent_and_the_chapter_goes_on()
+    [Theory]
+    [InlineData("Sounds/Footstep/Barefoot3.wav")] // the first chapter's opening cutscene plays it
+    [InlineData("Sounds/Ambience/Drone.wav")] // the first chapter's scene gives it to its ambience
+    public void A_sound_that_content_names_plays_silent_when_damaged_and_the_chapter_goes_on(string step)
     {
-        const string step = "Sounds/Footstep/Barefoot3.wav"; // the first chapter's opening cutscene plays it
         var install = new DamagedInstall(new Dictionary<string, byte[]?> { [step] = Damage("rate 1", step) });
         var (code, trace, err) = install.PlayChapter("Scene1", "Scene2");
         Assert.True(code == 0, $"exit {code}: {err} {trace.LastOrDefault()}");
         Assert.Contains(trace, l => l.EndsWith(" scene Scene2"));
-        Assert.Contains("warning Sound file Resources/Sounds/Footstep/Barefoot3.wav cannot be played (its sample rate 1", Assert.Single(DamagedInstall.Complaints(trace)));
+        Assert.Contains($"warning Sound file Resources/{step} cannot be played (its sample rate 1", Assert.Single(DamagedInstall.Complaints(trace)));
     }
 }

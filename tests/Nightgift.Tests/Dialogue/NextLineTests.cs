@@ -80,4 +80,25 @@ public class NextLineTests
         if (arrow == ">") Assert.True(at.xMax < text.x + text.width * 0.7f, $"the mark at {at} is not near the end of a short line");
         else Assert.True(at.x > text.x + text.width * 0.3f, $"the mark at {at} is not near the end of a short right-to-left line");
     }
+
+    [Fact]
+    public void A_language_picked_while_a_line_is_typed_leaves_the_mark_with_the_line_on_screen()
+    {
+        var g = new TestGame("ReadablesTest");
+        g.Engine.Settings.SetInt("language", (int)Language.Arabic);
+        g.Step(2);
+        var box = DialogueBox.instance!;
+        box.StartDialogue(0, 1, null);
+        g.Step();
+        g.Engine.Settings.SetInt("language", (int)Language.English);
+        g.Press(Key.Space);
+        g.Step(2);
+        // The Arabic line stays until the next one; its mark is on its left, pointing left.
+        Assert.Equal("<", g.Find("GoOn").GetComponent<Label>()!.text);
+        g.Press(Key.Space);
+        g.Press(Key.Space);
+        g.Step(2);
+        Assert.StartsWith("MOM\n", box.text!.text);
+        Assert.Equal(">", g.Find("GoOn").GetComponent<Label>()!.text);
+    }
 }

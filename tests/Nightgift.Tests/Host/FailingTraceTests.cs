@@ -9,7 +9,7 @@ namespace Nightgift.Tests.Host;
 public class FailingTraceTests
 {
     /// <summary>A stream that takes so many bytes, then is full.</summary>
-    private sealed class FillingStream(int room) : Stream
+    internal sealed class FillingStream(int room) : Stream
     {
         private int _room = room;
         public override void Write(byte[] buffer, int offset, int count)
@@ -74,5 +74,33 @@ public class FailingTraceTests
         var f = Path.Combine(Directory.CreateTempSubdirectory("nightgift-").FullName, "services.yaml");
         File.WriteAllText(f, "ads: { fill: 0 }\n");
         return f;
+    }
+}
+
+/// <summary>What the program prints (the schedule, the figures) to an output that refuses it: one line on standard error, exit as ever.</summary>
+public class FailingOutputTests
+{
+    [Theory]
+    [InlineData("--notifications")]
+    [InlineData("--headless --frames 30 --stats --log LOG")]
+    [InlineData("--headless --frames 30")]
+    public void Standard_output_that_refuses_writes_is_one_line_and_the_run_ends_well(string options)
+    {
+        var dir = Directory.CreateTempSubdirectory("nightgift-out-").FullName;
+        File.WriteAllText(Path.Combine(dir, "services.yaml"), "ads: { fill: 0 }\n");
+        var args = options.Replace("LOG", Path.Combine(dir, "trace.txt")).Split(' ')
+            .Concat(["--settings-dir", Path.Combine(dir, "settings"), "--services", Path.Combine(dir, "services.yaml")]).ToArray();
+        var cl = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var err = new StringWriter();
+        Console.SetOut(new StreamWriter(new FailingTraceTests.FillingStream(0)) { AutoFlush = true });
+        Console.SetError(err);
+        int code;
+        try { code = Launcher.Run(cl); }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+        Assert.Equal(0, code);
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Nightgift: standard output cannot be written (No space left on device)", line);
     }
 }

@@ -12,7 +12,7 @@ public class MouseLookTests
     // What a pixel turned at the default sensitivity 70 in a 60th of a second, now at every frame rate.
     private const float PerPixel = 70f * 0.09f / 60f;
 
-    private const string Box = """
+    internal const string Box = """
         - name: Box
           position: [0, 1.5, 2]
           components:

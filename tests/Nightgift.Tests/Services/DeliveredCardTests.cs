@@ -8,14 +8,8 @@ namespace Nightgift.Tests.Services;
 /// <summary>A delivered reminder's card, where the player meets it: it frees the cursor, takes its click and stays out of the story.</summary>
 public class DeliveredCardTests
 {
-    private const string Box = """
-        - name: Box
-          position: [0, 1.5, 2]
-          components:
-            - BoxCollider
-            - UseCounter
-            - InteractObject: { action: [{ target: /Box, component: UseCounter, method: Hit }] }
-        """;
+    // A usable box straight ahead: a click that reached the game would use it.
+    private const string Box = MouseLookTests.Box;
 
     private static PlatformDialog Deliver(Nightgift.Engine.Core.GameEngine engine)
     {

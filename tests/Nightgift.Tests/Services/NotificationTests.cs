@@ -181,6 +181,21 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_in_the_schedule_s_place_is_one_warning_and_the_start_does_not_wait_for_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var file = Path.Combine(_dir, NotificationService.FileName);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", file)) mk.WaitForExit();
+        var g = Launch();
+        Configure();
+        OfflineNotification.OnSDKStart();
+        var warning = Assert.Single(g.Engine.Log.Entries, e => e.Kind == "warning");
+        Assert.Contains("is a pipe or a device, not a file", warning.Text);
+        Assert.Equal(3, Service(g).Scheduled.Count);
+        Assert.Equal(0, new FileInfo(file).Length);
+    }
+
+    [Fact]
     public void Two_damaged_schedules_are_both_kept_aside()
     {
         var file = Path.Combine(_dir, NotificationService.FileName);

@@ -50,6 +50,36 @@ public sealed class StartupServicesTests : IDisposable
         Assert.True(indicator.activeSelf);
     }
 
+    /// <summary>
+    /// The machine is asked on a worker every two seconds; a state forced (F9) while a look is out is
+    /// not undone by the look's answer, and following the machine again takes its state at once.
+    /// </summary>
+    [Fact]
+    public void A_forced_network_state_outlives_the_machine_looks_still_out_and_unforcing_follows_the_machine()
+    {
+        var g = Start("");
+        var network = PlatformServices.For(g.Engine).Network;
+        var machine = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+            n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+            && n.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback);
+        Assert.Equal(machine, network.Reachable);
+        // The first frame sent a look out; its answer is there by now, not yet taken.
+        Thread.Sleep(50);
+        network.Force(!machine);
+        for (var i = 0; i < 30; i++)
+        {
+            Thread.Sleep(10); // the worker answers meanwhile
+            g.StepSeconds(0.1f);
+            Assert.Equal(!machine, network.Reachable);
+        }
+        network.Force(null);
+        Assert.Equal(machine, network.Reachable);
+        g.StepSeconds(2.5f);
+        Thread.Sleep(50);
+        g.Step();
+        Assert.Equal(machine, network.Reachable);
+    }
+
     public static TheoryData<string, bool, bool, string?> TrackingAnswers() => new()
     {
         // the platform's answer, channel registered, consent started, the log line
@@ -237,8 +267,8 @@ public sealed class StartupServicesTests : IDisposable
         Assert.Null(manager._reviewInfo);
     }
 
-    [Fact]
-    public void The_rating_dialog_holds_the_game_until_a_star_or_not_now()
+    /// <summary>A review manager's first request, its rating dialog up.</summary>
+    private (TestGame, ReviewService) RatingDialogUp()
     {
         var g = Start("");
         var go = new Nightgift.Engine.Core.GameObject("Review");
@@ -247,8 +277,15 @@ public sealed class StartupServicesTests : IDisposable
         g.StepSeconds(0.5);
         var review = PlatformServices.For(g.Engine).Review;
         Assert.True(review.Dialog!.IsOpen);
+        return (g, review);
+    }
+
+    [Fact]
+    public void The_rating_dialog_holds_the_game_until_a_star_or_not_now()
+    {
+        var (g, review) = RatingDialogUp();
         Assert.Equal(0f, g.Engine.Time.timeScale);
-        Assert.Equal("Not now", review.Dialog.ButtonText(5));
+        Assert.Equal("Not now", review.Dialog!.ButtonText(5));
         review.Dialog.Choose(3);
         g.Step(2);
         Assert.Equal(4, review.LastRating);
@@ -263,15 +300,9 @@ public sealed class StartupServicesTests : IDisposable
     [InlineData(Key.Escape, 0)]
     public void The_rating_dialog_answers_the_digit_keys_and_escape(Key key, int stars)
     {
-        var g = Start("");
-        var go = new Nightgift.Engine.Core.GameObject("Review");
-        go.AddComponent(new InAppReviewManager());
-        g.World.AddRoot(go);
-        g.StepSeconds(0.5);
-        var review = PlatformServices.For(g.Engine).Review;
-        Assert.True(review.Dialog!.IsOpen);
+        var (g, review) = RatingDialogUp();
         g.Press(Key.Alpha7);
-        Assert.True(review.Dialog.IsOpen);
+        Assert.True(review.Dialog!.IsOpen);
         var sensitivity = g.Engine.Settings.GetFloat("mouse", 70f);
         g.Press(key);
         g.Step(2);
@@ -281,6 +312,17 @@ public sealed class StartupServicesTests : IDisposable
         // The digit went to the dialog, not to the options beneath it (1 and 2 change the look sensitivity).
         Assert.Equal(sensitivity, g.Engine.Settings.GetFloat("mouse", 70f));
         Assert.Equal(1f, g.Engine.Time.timeScale);
+    }
+
+    [Fact]
+    public void A_tracking_answer_that_fails_is_one_error_and_the_other_answer_still_comes()
+    {
+        var g = Start("tracking: { answer: allow }");
+        var authorised = false;
+        PlatformServices.For(g.Engine).Tracking.RequestAuthorization(() => throw new OverflowException("an interval of years"), () => authorised = true);
+        g.StepSeconds(0.5);
+        Assert.True(authorised);
+        Assert.True(g.Logged("error", "Tracking: the settled callback failed: OverflowException: an interval of years"));
     }
 
     [Fact]

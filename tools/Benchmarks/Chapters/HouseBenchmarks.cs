@@ -139,27 +139,16 @@ public sealed class HouseDrawBenchmark : IBenchmark
         var services = Path.Combine(settings, "services.yaml");
         File.WriteAllText(services, "ads: { fill: 0 }\n");
         if (antialiasing != null) File.WriteAllText(Path.Combine(settings, "settings.json"), $"{{ \"int\": {{ \"antialiasing\": {int.Parse(antialiasing, CultureInfo.InvariantCulture)} }} }}\n");
-        var psi = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(game)!,
-        };
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {size}x24", game, "--scene", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
-                     "--no-vsync", "--stats", "--settings-dir", settings, "--services", services })
-            psi.ArgumentList.Add(a);
-        if (floor != null) psi.ArgumentList.Add(floor);
-        using var p = Process.Start(psi)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        _ = errors.Result;
+        var args = new List<string> { "-a", "-s", $"-screen 0 {size}x24", game, "--scene", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+            "--no-vsync", "--stats", "--settings-dir", settings, "--services", services };
+        if (floor != null) args.Add(floor);
+        var (exit, output) = Bench.RunProcess("xvfb-run", args, Path.GetDirectoryName(game)!);
         Directory.Delete(settings, true);
         var m = Regex.Match(output, @"stats frames=(\d+) median_ms=([0-9.]+)");
         var d = Regex.Match(output, @"stats cpu_ms=([0-9.]+) draws=(\d+) triangles=(\d+)");
         if (!m.Success || !d.Success)
         {
-            Console.WriteLine($"house-draw {scene} {floor}: no stats line (exit {p.ExitCode})");
+            Console.WriteLine($"house-draw {scene} {floor}: no stats line (exit {exit})");
             return null;
         }
         double F(Group x) => double.Parse(x.Value, CultureInfo.InvariantCulture);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -21,18 +20,11 @@ internal static class RefLoop
         }
         // Everything the build writes goes under a folder of its own, none into the shared source.
         var artifacts = Path.Combine(Path.GetTempPath(), "nightgift-refloop");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "build", Path.Combine(folder, "refloop.csproj"), "-c", "Release", "-v", "q", "--artifacts-path", artifacts })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        _ = errors.Result;
+        var (exit, output) = Bench.RunProcess("dotnet", ["build", Path.Combine(folder, "refloop.csproj"), "-c", "Release", "-v", "q", "--artifacts-path", artifacts]);
         var dll = Path.Combine(artifacts, "bin", "refloop", "release", "refloop.dll");
-        if (p.ExitCode != 0 || !File.Exists(dll))
+        if (exit != 0 || !File.Exists(dll))
         {
-            Console.WriteLine($"refloop: the build failed (exit {p.ExitCode}): {output.Trim()}");
+            Console.WriteLine($"refloop: the build failed (exit {exit}): {output.Trim()}");
             return null;
         }
         return dll;
@@ -58,21 +50,15 @@ internal static class RefLoop
     /// </summary>
     public static (double Ms, double Cpu)? Measure(string dll, string size, int frames)
     {
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
         // bash's times gives the processor time of the loop it waited for.
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {size}x24", "bash", "-c", "dotnet \"$0\" 200 \"$1\" && times", dll, frames.ToString(CultureInfo.InvariantCulture) })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        _ = errors.Result;
+        var (exit, output) = Bench.RunProcess("xvfb-run",
+            ["-a", "-s", $"-screen 0 {size}x24", "bash", "-c", "dotnet \"$0\" 200 \"$1\" && times", dll, frames.ToString(CultureInfo.InvariantCulture)]);
         var m = Regex.Match(output, @"refloop cubes=200 msaa=0 frames=(\d+) median_ms=([0-9.]+)");
         // times: the shell's own line, then its children's "XmY.YYYs XmZ.ZZZs".
         var t = Regex.Matches(output, @"(\d+)m([0-9.]+)s (\d+)m([0-9.]+)s");
         if (!m.Success || t.Count < 2)
         {
-            Console.WriteLine($"refloop: no figure (exit {p.ExitCode})");
+            Console.WriteLine($"refloop: no figure (exit {exit})");
             return null;
         }
         double S(Match x, int g) => double.Parse(x.Groups[g].Value, CultureInfo.InvariantCulture) * 60 + double.Parse(x.Groups[g + 1].Value, CultureInfo.InvariantCulture);

@@ -113,7 +113,9 @@ public sealed class PlatformServices
             if (!File.Exists(path)) return null;
             if (Resources.FileBytes.Special(path) is { } special)
             {
-                Engine.Log.Warning($"Could not read {path}: it is {special}, not a file; it is left alone.");
+                // Said once: it is not written either.
+                _failingWrites.Add(name);
+                Engine.Log.Warning($"Could not read {path}: it is {special}, not a file; it is left alone and kept in memory.");
                 return null;
             }
             var bytes = Resources.FileBytes.Read(path, MaxFileBytes);

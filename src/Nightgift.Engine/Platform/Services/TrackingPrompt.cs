@@ -47,7 +47,17 @@ public sealed class TrackingPrompt
     private void Settle(TrackingStatus status, Action onSettled, Action onAuthorized)
     {
         Status = status;
-        onSettled();
-        if (status == TrackingStatus.Authorized) onAuthorized();
+        // Each answer is the game's own: one that fails must not keep the other from its caller (the consent form).
+        Answer(onSettled, "settled");
+        if (status == TrackingStatus.Authorized) Answer(onAuthorized, "authorised");
+    }
+
+    private void Answer(Action callback, string what)
+    {
+        try { callback(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _services.Engine.Log.Error($"Tracking: the {what} callback failed: {e.GetType().Name}: {EngineLog.OneLine(e.Message)}");
+        }
     }
 }
