@@ -36,6 +36,7 @@ public abstract class Behaviour
         GameEngine? running = GameEngine.Current;
         return running?.Instances.Get<T>();
     }
+
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;
     public string tag => gameObject.tag;
