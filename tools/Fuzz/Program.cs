@@ -13,22 +13,30 @@ var runs = 60;
 var jobs = Math.Max(1, Math.Min(4, Environment.ProcessorCount / 2));
 int? only = null;
 string? onlyKind = null;
-for (var i = 0; i < args.Length; i++)
+try
 {
-    int Next() => i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : throw new ArgumentException($"{args[i - 1]} takes a whole number");
-    switch (args[i])
+    for (var i = 0; i < args.Length; i++)
     {
-        case "--seed": seed = Next(); break;
-        case "--runs": runs = Next(); break;
-        case "--jobs": jobs = Math.Max(1, Next()); break;
-        case "--case": only = Next(); break;
-        case "--kind":
-            onlyKind = i + 1 < args.Length && Trials.Kinds.Contains(args[i + 1]) ? args[++i] : throw new ArgumentException("--kind takes one of " + string.Join(", ", Trials.Kinds));
-            break;
-        default:
-            Console.Error.WriteLine($"fuzz: unknown option {args[i]}; options are --seed N, --runs N, --jobs N, --case N, --kind KIND");
-            return 2;
+        int Next() => i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : throw new ArgumentException($"{args[i - 1]} takes a whole number");
+        switch (args[i])
+        {
+            case "--seed": seed = Next(); break;
+            case "--runs": runs = Next(); break;
+            case "--jobs": jobs = Math.Max(1, Next()); break;
+            case "--case": only = Next(); break;
+            case "--kind":
+                onlyKind = i + 1 < args.Length && Trials.Kinds.Contains(args[i + 1]) ? args[++i] : throw new ArgumentException("--kind takes one of " + string.Join(", ", Trials.Kinds));
+                break;
+            default:
+                Console.Error.WriteLine($"fuzz: unknown option {args[i]}; options are --seed N, --runs N, --jobs N, --case N, --kind KIND");
+                return 2;
+        }
     }
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("fuzz: " + e.Message);
+    return 2;
 }
 
 var game = Path.Combine(AppContext.BaseDirectory, "Nightgift.dll");
