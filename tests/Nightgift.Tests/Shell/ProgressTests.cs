@@ -75,6 +75,11 @@ public class ProgressTests
 
         var third = Menu(dir);
         Assert.Equal(Enumerable.Range(1, 10).ToList(), Listed(third));
+        // Each named in the player's language.
+        GameSettings.Of(third.Engine).Language = Nightgift.Game.Dialogue.Language.German;
+        third.Tap("Chapters");
+        Assert.Equal("3   Hinter dem Schrank", third.Find("Chapter3").GetComponentInChildren<Nightgift.Engine.UI.Label>()!.text);
+        third.Tap("Back");
         Assert.True(File.Exists(Path.Combine(dir, StoryProgress.FileName)));
         Assert.False(File.Exists(Path.Combine(dir, StoryProgress.FileName + ".tmp")));
     }
