@@ -2,6 +2,7 @@ using System.Numerics;
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Physics;
 using Nightgift.Game.Dialogue;
 using DialogueBox = Nightgift.Game.Dialogue.Dialogue;
 
@@ -141,7 +142,10 @@ public class TurnToSpeaker : Behaviour
 
     private float CameraFov() => manager!.cam!.gameObject.GetComponent<Nightgift.Engine.Rendering.Camera>()?.fieldOfView ?? 60f;
 
-    /// <summary>The speaker of that role nearest the view; a carried one is lifted instead of turned to.</summary>
+    /// <summary>
+    /// The speaker of that role he can see, the nearest first (a doll left in the next room is not
+    /// the one talking); a carried one is lifted instead of turned to.
+    /// </summary>
     private Transform? Find(string role)
     {
         _speakers.Clear();
@@ -152,11 +156,20 @@ public class TurnToSpeaker : Behaviour
         foreach (var s in _speakers)
         {
             if (s.role != role || !s.isActiveAndEnabled || s == _itemSpeaker) continue;
-            var d = Vector3.DistanceSquared(s.transform.position, eye);
+            var d = Vector3.Distance(s.transform.position, eye);
+            // Behind a wall counts as much farther than anyone in sight.
+            if (!InSight(eye, s.transform, d, gameObject.Root)) d += 1000f;
             if (d < bestDistance) { bestDistance = d; best = s.transform; }
         }
-        if (best == null && _itemSpeaker != null && _itemSpeaker.role == role) return null;
         return best;
+    }
+
+    // Nothing but the speaker's own figure, or his own body, between his eye and the face.
+    private static bool InSight(Vector3 eye, Transform face, float distance, GameObject rig)
+    {
+        if (distance < 0.3f || !Physics.Raycast(eye, (face.position - eye) / distance, out var hit, distance - 0.3f)) return true;
+        var root = hit.collider.gameObject.Root;
+        return root == face.gameObject.Root || root == rig;
     }
 
     /// <summary>The boy opening a range speaks to whoever answers him, or looks at himself where he is seen.</summary>

@@ -17,10 +17,14 @@ namespace Nightgift.Tests.Chapters;
 /// </summary>
 public class SpeakerInViewTests
 {
-    // The boy's lines where nobody else speaks in the range: who he is speaking to or looking at.
-    // Lines not listed take the range's other speaker, the one before them first; none means he is alone.
+    // Lines whose picture is of someone else than the voice: the boy's where nobody else speaks in the
+    // range (who he speaks to or looks at), and the doll telling of his father over the father's image
+    // and over the black. The boy's other lines take the range's other speaker, the one before them
+    // first; none means he is alone.
     private static readonly Dictionary<int, string[]> Addressed = new()
     {
+        [200] = ["DAD"], [201] = ["DAD"], [202] = ["DAD"], [203] = ["DAD"], // he is shown hiding
+        [205] = [], [206] = [], [207] = [],          // the black between the father and the mother
         [21] = ["DOLL"], [22] = ["DOLL"],            // the doll sitting in the box
         [170] = ["MOM", "DAD"], [171] = ["MOM", "DAD"], // his freed parents
         [190] = ["SON"], [191] = ["SON"],            // himself in the bed
@@ -100,8 +104,8 @@ public class SpeakerInViewTests
     /// <summary>Whose face the line must show.</summary>
     private static string[] Wanted(int line, string speaker, List<(int Line, string Speaker)> range)
     {
-        if (speaker != "SON") return [speaker];
         if (Addressed.TryGetValue(line, out var who)) return who;
+        if (speaker != "SON") return [speaker];
         var at = range.FindLastIndex(r => r.Line == line);
         for (var i = at - 1; i >= 0; i--) if (range[i].Speaker != "SON") return [range[i].Speaker];
         // The range's later speakers are not known yet: the story's own table of who answers him.
@@ -137,9 +141,24 @@ public class SpeakerInViewTests
             if (c.X < Margin * w || c.X > (1 - Margin) * w) { why = $"{s.gameObject.Path} at x {c.X:0} of {w}"; continue; }
             if (chin == null || chin.Value.Y < boxTop) { why = $"{s.gameObject.Path} at y {c.Y:0}, its chin under the box, which reaches {boxTop:0}"; continue; }
             if (top == null || top.Value.Y > h) { why = $"{s.gameObject.Path}: the head cut by the top at y {c.Y:0} of {h}"; continue; }
+            // In the picture, and not behind a wall or a door (the player's own body, unseen, is no wall).
+            var eye = cam.transform.position;
+            var way = b.Center - eye;
+            var far = way.Length();
+            if (far > 0.3f && Nightgift.Engine.Physics.Physics.Raycast(eye, way / far, out var hit, far - 0.3f) 
+                && !Within(hit.collider.gameObject, s.gameObject) && hit.collider.gameObject.Root.name != "PlayerRig")
+            { why = $"{s.gameObject.Path} hidden behind {hit.collider.gameObject.Path}"; continue; }
             return "";
         }
         return why;
+    }
+
+    /// <summary>Whether the thing hit is the speaker's own figure (a usable figure carries a collider).</summary>
+    private static bool Within(GameObject hit, GameObject face)
+    {
+        for (var o = face; o != null; o = o.Parent)
+            if (o == hit) return true;
+        return false;
     }
 
     /// <summary>Empty when the thing's middle is in the picture above the box.</summary>
