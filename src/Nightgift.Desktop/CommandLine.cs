@@ -14,6 +14,7 @@ public sealed class CommandLine
     public string? LogFile;
     public bool Stats;
     public List<(double Time, string File)> Screenshots = new();
+    public List<(int Line, string File)> LineScreenshots = new();
     /// <summary>(window) A folder for a picture one second into every countdown, and one with the pause menu over it.</summary>
     public string? CountdownShots;
     public bool TraceEvents;
@@ -47,6 +48,8 @@ public sealed class CommandLine
           --log FILE              write the trace there instead of standard output
           --stats                 print frame statistics at exit
           --screenshot TIME FILE  (window) save a PNG of the frame at that game time
+          --screenshot-line N FILE  (window) save a PNG once line N of the line table has been
+                                  on screen whole for half a second
           --countdown-shots DIR   (window) one second into every countdown save DIR/SCENE-countdown.png,
                                   then press Escape and save DIR/SCENE-countdown-paused.png
           --trace-events          also trace every scene-event listener call
@@ -113,6 +116,11 @@ public sealed class CommandLine
                     case "--screenshot":
                         var t = Number("--screenshot TIME");
                         c.Screenshots.Add((t, Next()));
+                        break;
+                    case "--screenshot-line":
+                        var line = Whole("--screenshot-line");
+                        c.LineScreenshots.Add(line is >= 0 and < Nightgift.Game.Dialogue.Lines.LineCount
+                            ? (line, Next()) : throw new ArgumentException($"--screenshot-line names no line of the table: {line}"));
                         break;
                     case "--countdown-shots": c.CountdownShots = Next(); break;
                     case "--trace-events": c.TraceEvents = true; break;

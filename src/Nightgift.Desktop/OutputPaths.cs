@@ -9,6 +9,8 @@ public static class OutputPaths
         if (cl.LogFile != null && Check(cl.LogFile) is { } log) return $"cannot write the log file {cl.LogFile}: {log}";
         foreach (var (_, file) in cl.Screenshots)
             if (Check(file) is { } shot) return $"cannot write the screenshot {file}: {shot}";
+        foreach (var (_, file) in cl.LineScreenshots)
+            if (Check(file) is { } shot) return $"cannot write the screenshot {file}: {shot}";
         return null;
     }
 

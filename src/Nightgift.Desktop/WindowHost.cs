@@ -54,6 +54,7 @@ internal static unsafe class WindowHost
         Action<Exception> effectFailed = e => engine.Log.Error("image effect failed: " + e.Message);
         var vignette = MakeVignette();
         var shots = new Queue<(double, string)>(cl.Screenshots.OrderBy(s => s.Time));
+        var lineShots = new LineShotQueue(cl.LineScreenshots);
         var minimised = false;
 
         engine.ScreenWidth = Raylib.GetScreenWidth();
@@ -127,6 +128,7 @@ internal static unsafe class WindowHost
             if (!floor) ui.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
             while (shots.Count > 0 && engine.Time.time >= shots.Peek().Item1) Screenshot(engine, shots.Dequeue().Item2);
             if (loop.TakeDueShot() is { } due) Screenshot(engine, due);
+            if (lineShots.Count > 0 && lineShots.Due(engine) is { } lineFile) Screenshot(engine, lineFile);
             Raylib.EndDrawing();
             stats?.Record(FrameStats.Ticks(frameStart), engineMs, engine.Time.unscaledTime, floor, scene.Draws, scene.Triangles);
         }

@@ -25,6 +25,9 @@ public class Dialogue : Behaviour
     public float loadSpeed = 0.03f;
     public int state;
     public Sequence? cor;
+    /// <summary>The line on screen and its speaker's label ("SON" for the boy); -1 and "" while the box is down.</summary>
+    public int lineShown = -1;
+    public string speaker = "";
 
     private const string Hidden = "<color=#00000000>";
     private static readonly Random Voices = new();
@@ -71,6 +74,8 @@ public class Dialogue : Behaviour
         {
             var (code, line) = Lines.Split(Lines.getLine(i));
             var role = code == null ? "SON" : GetRole(code);
+            lineShown = i;
+            speaker = role;
             state = 1;
             var language = LanguageTable.For(SettingKeys.ReadLanguage());
             ApplyTextSize();
@@ -98,6 +103,8 @@ public class Dialogue : Behaviour
         }
         background.enabled = false;
         text.text = "";
+        lineShown = -1;
+        speaker = "";
         callback?.Invoke();
     }
 
