@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Nightgift.Fuzz;
 
-// dotnet run --project tools/Fuzz -- --seed 1 --runs 200 [--jobs 4] [--case N]
+// dotnet run --project tools/Fuzz -- --seed 1 --runs 200 [--jobs 4] [--case N] [--kind font]
 // Each run damages one file the game reads, at random but the same for a seed, and plays the first chapter
 // with the story player in a process of its own; a run that crashes, hangs or faults in native code is reported.
 if (args is ["--draw-font", var fontFolder, var fontName]) return DrawFont.Run(fontFolder, fontName);
@@ -12,25 +12,40 @@ var seed = 1;
 var runs = 60;
 var jobs = Math.Max(1, Math.Min(4, Environment.ProcessorCount / 2));
 int? only = null;
-for (var i = 0; i < args.Length; i++)
+string? onlyKind = null;
+try
 {
-    int Next() => i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : throw new ArgumentException($"{args[i - 1]} takes a whole number");
-    switch (args[i])
+    for (var i = 0; i < args.Length; i++)
     {
-        case "--seed": seed = Next(); break;
-        case "--runs": runs = Next(); break;
-        case "--jobs": jobs = Math.Max(1, Next()); break;
-        case "--case": only = Next(); break;
-        default:
-            Console.Error.WriteLine($"fuzz: unknown option {args[i]}; options are --seed N, --runs N, --jobs N, --case N");
-            return 2;
+        int Next() => i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : throw new ArgumentException($"{args[i - 1]} takes a whole number");
+        switch (args[i])
+        {
+            case "--seed": seed = Next(); break;
+            case "--runs": runs = Next(); break;
+            case "--jobs": jobs = Math.Max(1, Next()); break;
+            case "--case": only = Next(); break;
+            case "--kind":
+                onlyKind = i + 1 < args.Length && Trials.Kinds.Contains(args[i + 1]) ? args[++i] : throw new ArgumentException("--kind takes one of " + string.Join(", ", Trials.Kinds));
+                break;
+            default:
+                Console.Error.WriteLine($"fuzz: unknown option {args[i]}; options are --seed N, --runs N, --jobs N, --case N, --kind KIND");
+                return 2;
+        }
     }
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("fuzz: " + e.Message);
+    return 2;
 }
 
 var game = Path.Combine(AppContext.BaseDirectory, "Nightgift.dll");
 var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
 var work = Directory.CreateTempSubdirectory("nightgift-fuzz-").FullName;
-var cases = only is { } c ? new[] { c } : Enumerable.Range(0, runs).ToArray();
+// A kind of its own takes every case of that kind: the cases are dealt to the kinds in turn.
+var cases = only is { } c ? new[] { c }
+    : onlyKind != null ? Enumerable.Range(0, runs).Select(k => k * Trials.Kinds.Length + Array.IndexOf(Trials.Kinds, onlyKind)).ToArray()
+    : Enumerable.Range(0, runs).ToArray();
 var results = new ConcurrentBag<Result>();
 Console.WriteLine($"fuzz: seed {seed}, {cases.Length} runs, {jobs} at a time, in {work}");
 Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = jobs }, n =>

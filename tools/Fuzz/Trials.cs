@@ -44,36 +44,39 @@ internal static class Trials
         };
     }
 
+    // The look sensitivity is left out: at 0, an allowed value, nobody can turn, the story player neither.
     private static string SettingsJson(int language) => $$"""
-        { "int": { "language": {{language}}, "filter": 2, "look": 0 }, "float": { "mouse": 55.5, "brightness": 0.03 },
+        { "int": { "language": {{language}}, "filter": 2, "look": 0 }, "float": { "brightness": 0.03 },
           "string": { "FIRST_OPEN_DATE_KEY": "2026-12-20T10:00:00.0000000" } }
         """;
 
     private static Trial Settings(Random r)
     {
-        var good = Encoding.UTF8.GetBytes(SettingsJson(r.Next(22)));
+        // The story's progress is kept by the same store, in a file of its own.
+        var file = r.Next(4) == 0 ? "progress.json" : "settings.json";
+        var good = Encoding.UTF8.GetBytes(file == "settings.json" ? SettingsJson(r.Next(22)) : "{ \"int\": { \"chapter\": 1 }, \"string\": { \"reached\": \"1\" } }");
         var how = r.Next(11);
-        var t = new Trial { Kind = "settings", What = "settings.json: " + how switch
+        var t = new Trial { Kind = "settings", What = file + ": " + how switch
         {
             0 => "bytes flipped", 1 => "cut short", 2 => "noise", 3 => "a value spoiled", 4 => "a Latin-1 byte", 5 => "a pipe",
             6 => "an endless device", 7 => "a folder", 8 => "read-only", 9 => "empty", _ => "text spoiled",
         } };
         switch (how)
         {
-            case 0: t.Settings["settings.json"] = Flip(r, good, 1 + r.Next(6)); break;
-            case 1: t.Settings["settings.json"] = Cut(r, good); break;
-            case 2: t.Settings["settings.json"] = Noise(r, r.Next(1, 400)); break;
-            case 3: t.Settings["settings.json"] = Encoding.UTF8.GetBytes(System.Text.RegularExpressions.Regex.Replace(Encoding.UTF8.GetString(good), @"-?\d+(\.\d+)?", m => r.Next(3) == 0 ? Number(r) : m.Value)); break;
-            case 4: t.Settings["settings.json"] = Encoding.Latin1.GetBytes(Encoding.UTF8.GetString(good).Replace("2026", "caf\u00e9")); break;
-            case 5: t.Prepare = dir => Run("mkfifo", Path.Combine(dir, "settings.json")); break;
-            case 6: t.Prepare = dir => File.CreateSymbolicLink(Path.Combine(dir, "settings.json"), "/dev/zero"); break;
-            case 7: t.Prepare = dir => Directory.CreateDirectory(Path.Combine(dir, "settings.json")); break;
+            case 0: t.Settings[file] = Flip(r, good, 1 + r.Next(6)); break;
+            case 1: t.Settings[file] = Cut(r, good); break;
+            case 2: t.Settings[file] = Noise(r, r.Next(1, 400)); break;
+            case 3: t.Settings[file] = Encoding.UTF8.GetBytes(System.Text.RegularExpressions.Regex.Replace(Encoding.UTF8.GetString(good), @"-?\d+(\.\d+)?", m => r.Next(3) == 0 ? Number(r) : m.Value)); break;
+            case 4: t.Settings[file] = Encoding.Latin1.GetBytes(Encoding.UTF8.GetString(good).Replace("2026", "caf\u00e9")); break;
+            case 5: t.Prepare = dir => Run("mkfifo", Path.Combine(dir, file)); break;
+            case 6: t.Prepare = dir => File.CreateSymbolicLink(Path.Combine(dir, file), "/dev/zero"); break;
+            case 7: t.Prepare = dir => Directory.CreateDirectory(Path.Combine(dir, file)); break;
             case 8:
-                t.Settings["settings.json"] = good;
-                t.Prepare = dir => { if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(dir, "settings.json"), UnixFileMode.UserRead); };
+                t.Settings[file] = good;
+                t.Prepare = dir => { if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(dir, file), UnixFileMode.UserRead); };
                 break;
-            case 9: t.Settings["settings.json"] = []; break;
-            default: t.Settings["settings.json"] = Damages.Text(r, Encoding.UTF8.GetString(good)); break;
+            case 9: t.Settings[file] = []; break;
+            default: t.Settings[file] = Damages.Text(r, Encoding.UTF8.GetString(good)); break;
         }
         return t;
     }

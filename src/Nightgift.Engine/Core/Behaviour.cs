@@ -30,7 +30,13 @@ public abstract class Behaviour
     public GameEngine engine => gameObject?.World?.Engine ?? GameEngine.Current;
 
     /// <summary>The running engine's instance of a kind marked <see cref="InstanceAttribute"/>: what a kind's static <c>instance</c> returns.</summary>
-    protected static T? InstanceOf<T>() where T : Behaviour => GameEngine.Current.Instances.Get<T>();
+    protected static T? InstanceOf<T>() where T : Behaviour
+    {
+        // Outside any running game (a behaviour built in code on its own) there is none.
+        GameEngine? running = GameEngine.Current;
+        return running?.Instances.Get<T>();
+    }
+
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;
     public string tag => gameObject.tag;

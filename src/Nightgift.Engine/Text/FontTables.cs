@@ -173,6 +173,8 @@ internal static class FontTables
         do
         {
             flags = U16(d, t, p);
+            // Parts placed by matching points are not read the way their bytes lie: the rest would be misread.
+            if ((flags & 2) == 0) throw new Bad($"its glyph {g} places a part by matching points");
             var part = U16(d, t, p + 2);
             if (part >= glyphs) throw new Bad($"its glyph {g} is made of a glyph that does not exist");
             parts.Add(part);

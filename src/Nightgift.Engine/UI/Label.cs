@@ -62,6 +62,7 @@ public sealed class Label : Graphic, IContentCheck
     public bool localised;
 
     private InterfaceTexts Texts => engine.Texts;
+
     /// <summary>The font asset; none draws in the game's Latin font.</summary>
     public FontAsset? font;
     public float fontSize = 32f;

@@ -4,7 +4,7 @@ using Nightgift.Engine.Core;
 namespace Nightgift.Engine.UI;
 
 /// <summary>
-/// Stands its shown buttons one under another, centred on the panel, so a button that is hidden (a
+/// Stands its shown buttons one under another from the panel's top, so a button that is hidden (a
 /// menu's Continue before there is anything to continue) leaves no gap. Other children keep their place.
 /// </summary>
 public sealed class VerticalStack : Behaviour
@@ -14,17 +14,8 @@ public sealed class VerticalStack : Behaviour
     protected override void LateUpdate()
     {
         var children = gameObject.ChildObjects;
-        var total = 0f;
-        var count = 0;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (Stacked(children[i]) is not { } rt) continue;
-            total += rt.sizeDelta.Y;
-            count++;
-        }
-        if (count == 0) return;
-        total += spacing * (count - 1);
-        var top = total * 0.5f;
+        // The buttons are anchored at the panel's centre: its top is half its height above them.
+        var top = (gameObject.GetComponent<RectTransform>()?.rect.height ?? 0f) * 0.5f;
         for (var i = 0; i < children.Count; i++)
         {
             if (Stacked(children[i]) is not { } rt) continue;

@@ -95,9 +95,9 @@ public class Main : Behaviour
             if (list.Find("Chapter" + n)?.gameObject is not { } item) continue;
             item.SetActive(_progress!.IsReached(n));
             // Named in the player's language, as the list opens.
-            if (item.GetComponentInChildren<Label>() is { } label)
+            if (item.GetComponentInChildren<Label>(includeInactive: true) is { } label)
             {
-                label.text = engine.Texts.Format("chapters.item", n);
+                label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "   " + engine.Texts.Get("chapter." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 label.localised = true;
             }
         }

@@ -91,7 +91,8 @@ public class Options : Behaviour
         else if (Input.GetKeyDown(Key.Escape) && active)
         {
             if (optionsPanel!.activeSelf) { optionsPanel.SetActive(false); Time.timeScale = 1f; }
-            else { optionsPanel.SetActive(true); Time.timeScale = 0f; }
+            // A gamepad's B backs out of the pause menu but does not open it: Start does.
+            else if (!(engine.Input.PadDown(PadButton.B) && !engine.Input.PadDown(PadButton.Start))) { optionsPanel.SetActive(true); Time.timeScale = 0f; }
         }
         var s = _settings!;
         if (Input.GetKeyDown(Key.Alpha1) && active) s.StepSensitivity(-1f);

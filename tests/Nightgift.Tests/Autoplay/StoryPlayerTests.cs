@@ -1,5 +1,6 @@
 using Nightgift.Desktop;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Platform.Ads;
 using Nightgift.Game;
 using Xunit;
 
@@ -177,6 +178,14 @@ public class StoryPlayerTests
             var name = Path.GetFileName(entry);
             if (name == "Scenes" || name == "Timeline" && timelines.Length > 0) continue;
             var link = Path.Combine(root, name);
+            if (name == AdServiceSettings.DefaultFile)
+            {
+                // The game's own services, but for the network: this machine's, by default, is not the test's to depend on.
+                var own = File.ReadAllText(entry);
+                Assert.Contains("reachable: auto", own);
+                File.WriteAllText(link, own.Replace("reachable: auto", "reachable: true"));
+                continue;
+            }
             if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
             else File.CreateSymbolicLink(link, entry);
         }

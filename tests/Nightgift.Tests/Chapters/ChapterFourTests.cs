@@ -167,7 +167,7 @@ public class ChapterFourTests
     [Theory]
     [InlineData("Scene3", "Manager3", "cat: Cat, ", "cat")]
     [InlineData("Scene3", "Manager3", "closet: Closet, ", "closet")]
-    [InlineData("Scene3", "Manager3", "music: Music, ", "music")]
+    [InlineData("Scene3", "Manager3", "music: Music ", "music")]
     [InlineData("Scene3", "Manager3", "director: Director, ", "director")]
     [InlineData("Scene4", "Manager4", "spell: SpellStand/Page, ", "spell")]
     [InlineData("Scene4", "Manager4", "sfx: SFX, ", "sfx")]

@@ -25,6 +25,13 @@ public class CodeNamesTests
         Assert.Contains(found, n => n.Path == path && n.Where.StartsWith(where, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_game_s_code_names_nothing_it_does_not_have()
+    {
+        var g = new TestGame();
+        Assert.Empty(ContentNames.MissingFromCode(g.Engine.Resources, typeof(GameSetup).Assembly, []).Select(e => e.Message));
+    }
+
     public static TheoryData<string, string?, string> BrokenCodeNames() => new()
     {
         // a file of the install, what it holds (null: it is missing), what the one line at start says

@@ -3,6 +3,7 @@ using Xunit;
 namespace Nightgift.Tests.Content;
 
 /// <summary>The player's own files damaged (the settings, the reminder schedule): the game starts, says so once, and the chapter plays to its end.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class DamagedPlayerFilesTests
 {
     public static TheoryData<string, string, string> Damages() => new()

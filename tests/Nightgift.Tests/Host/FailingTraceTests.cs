@@ -78,6 +78,7 @@ public class FailingTraceTests
 }
 
 /// <summary>What the program prints (the schedule, the figures) to an output that refuses it: one line on standard error, exit as ever.</summary>
+[Xunit.Collection(ProcessWide.Name)]
 public class FailingOutputTests
 {
     [Theory]

@@ -253,4 +253,27 @@ public class MenuNavigationTests
         Assert.Equal(1f, m.Engine.Time.timeScale);
         Assert.NotNull(m.World.FindActiveByName("MainMenu"));
     }
+
+    [Fact]
+    public void In_play_a_gamepad_s_Start_pauses_and_B_only_backs_out()
+    {
+        var g = new TestGame("ReadablesTest");
+        g.Step();
+        var menu = Options.instance!;
+        void Pad(PadButton b)
+        {
+            g.Engine.Input.PadEvent(b, true);
+            g.Step();
+            g.Engine.Input.PadEvent(b, false);
+            g.Step();
+        }
+        Pad(PadButton.B);
+        Assert.False(menu.optionsPanel!.activeSelf);
+        Assert.Equal(1f, g.Engine.Time.timeScale);
+        Pad(PadButton.Start);
+        Assert.True(menu.optionsPanel.activeSelf);
+        Pad(PadButton.B);
+        Assert.False(menu.optionsPanel.activeSelf);
+        Assert.Equal(1f, g.Engine.Time.timeScale);
+    }
 }

@@ -30,6 +30,8 @@ public class ProgressTests
         return shown;
     }
 
+    private static float Top(TestGame g, string button) => g.Find(button).GetComponent<Nightgift.Engine.UI.RectTransform>()!.rect.yMax;
+
     private static void HandOver(TestGame g, string scene)
     {
         Scenes.LoadScene(scene); // as a chapter script hands over
@@ -42,6 +44,8 @@ public class ProgressTests
         var dir = Directory.CreateTempSubdirectory("nightgift-progress-").FullName;
         var first = Menu(dir);
         Assert.Null(first.World.FindActiveByName("Continue"));
+        first.Step();
+        var playAlone = Top(first, "Play");
         Assert.Equal([], Listed(first));
         first.Tap("Play");
         first.StepUntil(() => first.Engine.Scenes.ActiveSceneName == "Scene1", 5);
@@ -52,6 +56,10 @@ public class ProgressTests
         // The game is started again over the same folder.
         var second = Menu(dir);
         Assert.NotNull(second.World.FindActiveByName("Continue"));
+        second.Step();
+        // Continue stands first, where Play stood alone; the rest move down one place.
+        Assert.Equal(playAlone, Top(second, "Continue"), 1);
+        Assert.True(Top(second, "Play") < Top(second, "Continue"));
         Assert.Equal(3, MainOf(second).ContinueChapter);
         Assert.Equal([1, 2, 3], Listed(second));
         second.Tap("Continue");
@@ -67,6 +75,11 @@ public class ProgressTests
 
         var third = Menu(dir);
         Assert.Equal(Enumerable.Range(1, 10).ToList(), Listed(third));
+        // Each named in the player's language.
+        GameSettings.Of(third.Engine).Language = Nightgift.Game.Dialogue.Language.German;
+        third.Tap("Chapters");
+        Assert.Equal("3   Hinter dem Schrank", third.Find("Chapter3").GetComponentInChildren<Nightgift.Engine.UI.Label>()!.text);
+        third.Tap("Back");
         Assert.True(File.Exists(Path.Combine(dir, StoryProgress.FileName)));
         Assert.False(File.Exists(Path.Combine(dir, StoryProgress.FileName + ".tmp")));
     }

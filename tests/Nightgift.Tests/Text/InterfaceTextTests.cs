@@ -90,4 +90,26 @@ public class InterfaceTextTests
         Assert.Contains("Resources/Scenes/Keyed.yaml:7:", e.Message);
         Assert.Contains("'unknown'", e.Message);
     }
+
+    [Fact]
+    public void A_text_a_language_lacks_or_has_only_fuzzy_shows_in_the_source_language_and_numbers_fill_in()
+    {
+        using var f = new EngineFixture();
+        f.Write("Texts/en.po", "msgctxt \"a\"\nmsgid \"Alpha\"\nmsgstr \"Alpha\"\n\nmsgctxt \"b\"\nmsgid \"Beta\"\nmsgstr \"\"\n\nmsgctxt \"n\"\nmsgid \"{0} left\"\nmsgstr \"{0} left\"\n\nmsgctxt \"c\"\nmsgid \"Gamma\"\nmsgstr \"Gamma\"\n");
+        f.Write("Texts/fr.po", "#, fuzzy\nmsgctxt \"a\"\nmsgid \"Alpha\"\nmsgstr \"Alfa?\"\n\nmsgctxt \"n\"\nmsgid \"{0} left\"\nmsgstr \"encore {0}\"\n\nmsgctxt \"c\"\nmsgid \"Gamma\"\nmsgstr \"Gamma fr\"\n");
+        var language = 0;
+        f.Engine.Texts.Define([new TextLanguage("en", "Fonts/Latin", false), new TextLanguage("fr", "Fonts/Latin", false), new TextLanguage("xx", "Fonts/Latin", true)], () => language);
+        language = 1;
+        Assert.Equal("Alpha", f.Engine.Texts.Get("a"));   // fuzzy: not shown
+        Assert.Equal("Beta", f.Engine.Texts.Get("b"));    // missing, and the source's msgstr empty: its msgid
+        Assert.Equal("Gamma fr", f.Engine.Texts.Get("c"));
+        Assert.Equal("encore 12", f.Engine.Texts.Format("n", 12));
+        // A language without a file reads the source; a choice outside the list is the source language.
+        language = 2;
+        Assert.Equal("Gamma", f.Engine.Texts.Get("c"));
+        Assert.True(f.Engine.Texts.Current.RightToLeft);
+        language = 9;
+        Assert.Same(f.Engine.Texts.Source, f.Engine.Texts.Current);
+        Assert.DoesNotContain(f.Engine.Log.Entries, e => e.Kind == "warning");
+    }
 }
