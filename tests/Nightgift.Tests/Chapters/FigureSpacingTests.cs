@@ -6,8 +6,13 @@ using Xunit;
 namespace Nightgift.Tests.Chapters;
 
 /// <summary>Figures that move together in a cutscene keep apart: no one walks through another.</summary>
-public class FigureSpacingTests
+public class FigureSpacingTests : IDisposable
 {
+    // The settings and services of the run, gone with the test.
+    private readonly string _dir = Directory.CreateTempSubdirectory("nightgift-spacing-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
     // Two children side by side, shoulder to shoulder, are this far apart at their roots.
     private const float Apart = 0.45f;
 
@@ -15,7 +20,7 @@ public class FigureSpacingTests
     [InlineData("Scene3", "Kids")]
     public void Figures_moving_together_never_pass_through_each_other(string scene, string group)
     {
-        var dir = Directory.CreateTempSubdirectory("nightgift-spacing-").FullName;
+        var dir = _dir;
         var services = Path.Combine(dir, "services.yaml");
         File.WriteAllText(services, "ads: { fill: 0 }\n");
         var game = new TestGame(settingsDir: dir, servicesFile: services);

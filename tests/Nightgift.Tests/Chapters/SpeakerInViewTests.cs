@@ -15,8 +15,13 @@ namespace Nightgift.Tests.Chapters;
 /// his own eyes, whoever he speaks to) is in the picture and clear of the box, from its chin to the
 /// top of its head.
 /// </summary>
-public class SpeakerInViewTests
+public class SpeakerInViewTests : IDisposable
 {
+    // The settings and services of the run, gone with the test.
+    private readonly string _dir = Directory.CreateTempSubdirectory("nightgift-speaker-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
     // Lines whose picture is of someone else than the voice: the boy's where nobody else speaks in the
     // range (who he speaks to or looks at), and the doll telling of his father over the father's image
     // and over the black. The boy's other lines take the range's other speaker, the one before them
@@ -50,7 +55,7 @@ public class SpeakerInViewTests
     [InlineData(Language.Japanese, SettingKeys.LookMouse)] // the language with the tallest box
     public void Every_line_of_the_story_keeps_its_speaker_in_the_picture_above_the_box(Language language, int look)
     {
-        var dir = Directory.CreateTempSubdirectory("nightgift-speaker-").FullName;
+        var dir = _dir;
         var services = Path.Combine(dir, "services.yaml");
         File.WriteAllText(services, "ads: { fill: 0 }\n");
         var game = new TestGame(settingsDir: dir, servicesFile: services, look: look);

@@ -11,7 +11,7 @@ namespace Nightgift.Benchmarks.Chapters;
 /// picture above the dialogue band, the top 70 % of the window. The goal is a picture that is dark
 /// but readable: between 0.08 and 0.18. Chapters run a few at a time; naming scenes after the
 /// benchmark's own name measures only those (for example `brightness Scene4 Scene7`), and
-/// `--keep DIR` keeps the frames there, `--language N` plays in that language of the line table, and
+/// `--keep DIR` keeps the frames there, `--language NAME` (or its number) plays in that language, and
 /// `--read FILE.png...` measures frames saved by hand instead.
 /// </summary>
 public sealed class BrightnessBenchmark : IBenchmark
@@ -57,7 +57,9 @@ public sealed class BrightnessBenchmark : IBenchmark
         var k = Array.IndexOf(args, "--keep");
         var keep = k >= 0 && k + 1 < args.Length ? Path.GetFullPath(args[k + 1]) : null;
         var l = Array.IndexOf(args, "--language");
-        int? language = l >= 0 && l + 1 < args.Length && int.TryParse(args[l + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
+        // A language by its name (Japanese) or its number in the line table.
+        int? language = l >= 0 && l + 1 < args.Length && Enum.TryParse<Nightgift.Game.Dialogue.Language>(args[l + 1], true, out var named)
+            && Enum.IsDefined(named) ? (int)named : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Frames saved by hand (--screenshot) measured the same way.
         var read = Array.IndexOf(args, "--read");
