@@ -177,21 +177,26 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Attempts at taking the lock while another copy saves (a save takes milliseconds).</summary>
-    private const int LockAttempts = 50;
+    /// <summary>
+    /// How long a save waits for another copy's save to end. A save takes milliseconds, but on a busy
+    /// disk each one syncs for much longer, and a copy saving in a loop can take the lock back many
+    /// times in a row; the lock is an open handle, so a copy that died holds nothing.
+    /// </summary>
+    private const int LockWaitMilliseconds = 10_000;
 
     private static FileStream OpenExclusive(string lockFile)
     {
+        var deadline = Environment.TickCount64 + LockWaitMilliseconds;
         for (var attempt = 1; ; attempt++)
         {
             try
             {
                 return new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException) when (attempt < LockAttempts && !Directory.Exists(lockFile))
+            catch (IOException) when (Environment.TickCount64 < deadline && !Directory.Exists(lockFile))
             {
                 // Another copy is saving this moment.
-                Thread.Sleep(5 + attempt);
+                Thread.Sleep(Math.Min(5 + attempt, 25));
             }
         }
     }
