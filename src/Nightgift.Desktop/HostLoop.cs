@@ -1,4 +1,4 @@
-using Nightgift.Desktop.Autoplay;
+using Nightgift.Autoplay;
 using Nightgift.Engine.Core;
 
 namespace Nightgift.Desktop;

@@ -80,7 +80,7 @@ namespace Nightgift.Desktop
                 }
                 GameSetup.CheckInstall(engine, first);
                 var stats = cl.Stats ? new FrameStats() : null;
-                var player = cl.Autoplay ? new Autoplay.StoryPlayer(engine, cl.Monkey, cl.Explore) : null;
+                var player = cl.Autoplay ? new Nightgift.Autoplay.StoryPlayer(engine, cl.Monkey, cl.Explore) : null;
                 var loop = new HostLoop(engine, cl, script, player);
                 int code;
                 if (cl.Headless) code = HeadlessHost.Run(engine, loop, stats);

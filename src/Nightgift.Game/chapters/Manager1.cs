@@ -11,11 +11,12 @@ namespace Nightgift.Game.Chapters;
 /// the boy walks back to his room and lies down. Each call of <see cref="TriggerEvent"/> performs the next event.
 /// </summary>
 [Instance]
-public class Manager1 : Behaviour
+public class Manager1 : Behaviour, IChapterScript
 {
     public static Manager1? instance => InstanceOf<Manager1>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
+    int IChapterScript.EventIndex => eventIndex;
     [Required] public DialogueBox? dialogue;
 
     private Action? _resume;

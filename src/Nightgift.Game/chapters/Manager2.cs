@@ -19,11 +19,12 @@ namespace Nightgift.Game.Chapters;
 /// <see cref="TriggerEvent"/> performs the next event; the story's order is held by the objects' flags.
 /// </summary>
 [Instance]
-public class Manager2 : Behaviour
+public class Manager2 : Behaviour, IChapterScript
 {
     public static Manager2? instance => InstanceOf<Manager2>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
+    int IChapterScript.EventIndex => eventIndex;
     [Required] public DialogueBox? dialogue;
 
     [Required] public InteractObject? box;

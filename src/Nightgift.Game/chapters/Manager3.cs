@@ -15,11 +15,12 @@ namespace Nightgift.Game.Chapters;
 /// <see cref="TriggerEvent"/> performs the next event.
 /// </summary>
 [Instance]
-public class Manager3 : Behaviour
+public class Manager3 : Behaviour, IChapterScript
 {
     public static Manager3? instance => InstanceOf<Manager3>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
+    int IChapterScript.EventIndex => eventIndex;
     [Required] public DialogueBox? dialogue;
     [Required] public InteractObject? cat;
     [Required] public GameObject? closet;

@@ -16,12 +16,13 @@ namespace Nightgift.Game.Chapters;
 /// <see cref="TriggerEvent"/> performs the next event; event 1 comes from the spell page as it closes.
 /// </summary>
 [Instance]
-public class Manager4 : Behaviour
+public class Manager4 : Behaviour, IChapterScript
 {
     public static Manager4? instance => InstanceOf<Manager4>();
     // Kept like every chapter's, though nothing here plays a cutscene.
     public TimelinePlayer? director;
     public int eventIndex;
+    int IChapterScript.EventIndex => eventIndex;
     [Required] public DialogueBox? dialogue;
     [Required] public InteractObject? spell;
     [Required] public InteractObject? dad;

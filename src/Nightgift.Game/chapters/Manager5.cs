@@ -16,11 +16,12 @@ namespace Nightgift.Game.Chapters;
 /// Each call of <see cref="TriggerEvent"/> performs the next event.
 /// </summary>
 [Instance]
-public class Manager5 : Behaviour
+public class Manager5 : Behaviour, IChapterScript
 {
     public static Manager5? instance => InstanceOf<Manager5>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
+    int IChapterScript.EventIndex => eventIndex;
     [Required] public DialogueBox? dialogue;
 
     // The scene declares its post-processing; no event switches it.

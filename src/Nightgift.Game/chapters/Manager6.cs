@@ -15,11 +15,12 @@ namespace Nightgift.Game.Chapters;
 /// performs the next event.
 /// </summary>
 [Instance]
-public class Manager6 : Behaviour
+public class Manager6 : Behaviour, IChapterScript
 {
     public static Manager6? instance => InstanceOf<Manager6>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
+    int IChapterScript.EventIndex => eventIndex;
     [Required] public DialogueBox? dialogue;
 
     [Required] public GameObject? black;

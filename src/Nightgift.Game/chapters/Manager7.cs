@@ -14,11 +14,12 @@ namespace Nightgift.Game.Chapters;
 /// follows and steps into the closet; the countdown then leads to the next night.
 /// </summary>
 [Instance]
-public class Manager7 : Behaviour
+public class Manager7 : Behaviour, IChapterScript
 {
     public static Manager7? instance => InstanceOf<Manager7>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
+    int IChapterScript.EventIndex => eventIndex;
     [Required] public DialogueBox? dialogue;
 
     [Required] public GameObject? black;

@@ -12,11 +12,12 @@ namespace Nightgift.Game.Chapters;
 /// the doll comes back, and the boy's own closet leads on.
 /// </summary>
 [Instance]
-public class Manager8 : Behaviour
+public class Manager8 : Behaviour, IChapterScript
 {
     public static Manager8? instance => InstanceOf<Manager8>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
+    int IChapterScript.EventIndex => eventIndex;
     [Required] public DialogueBox? dialogue;
 
     [Required] public InteractObject? door;

@@ -12,11 +12,12 @@ namespace Nightgift.Game.Chapters;
 /// his mother questioned; every event is a signal of the scene's cutscene, and the last one hands over.
 /// </summary>
 [Instance]
-public class Manager9 : Behaviour
+public class Manager9 : Behaviour, IChapterScript
 {
     public static Manager9? instance => InstanceOf<Manager9>();
     [Required] public TimelinePlayer? director;
     public int eventIndex;
+    int IChapterScript.EventIndex => eventIndex;
     [Required] public DialogueBox? dialogue;
 
     [Required] public SFX? music;

@@ -1,4 +1,4 @@
-using Nightgift.Desktop.Autoplay;
+using Nightgift.Autoplay;
 using Nightgift.Tests.Player;
 using Xunit;
 

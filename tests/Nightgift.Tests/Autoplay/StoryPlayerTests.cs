@@ -2,14 +2,16 @@ using Nightgift.Desktop;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform.Ads;
 using Nightgift.Game;
+using Nightgift.Game.Chapters;
 using Xunit;
 
 namespace Nightgift.Tests.Autoplay;
 
 /// <summary>A chapter of the test's own: its one event goes back to the menu, as the story's end does.</summary>
-public class LeverChapter : Behaviour
+public class LeverChapter : Behaviour, IChapterScript
 {
     public int eventIndex;
+    int IChapterScript.EventIndex => eventIndex;
 
     public void TriggerEvent()
     {
@@ -19,9 +21,10 @@ public class LeverChapter : Behaviour
 }
 
 /// <summary>A chapter driven by its cutscene: its third event goes back to the menu.</summary>
-public class CutsceneChapter : Behaviour
+public class CutsceneChapter : Behaviour, IChapterScript
 {
     public int eventIndex;
+    int IChapterScript.EventIndex => eventIndex;
 
     public void TriggerEvent()
     {

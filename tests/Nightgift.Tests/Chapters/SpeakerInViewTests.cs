@@ -1,5 +1,5 @@
 using System.Numerics;
-using Nightgift.Desktop.Autoplay;
+using Nightgift.Autoplay;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Rendering;
 using Nightgift.Game.Dialogue;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Nightgift.Engine.Core;
 
-namespace Nightgift.Desktop.Autoplay;
+namespace Nightgift.Autoplay;
 
 /// <summary>The story player's lines in the trace: each chapter reached, then the end or where it stuck.</summary>
 internal sealed class StoryReport

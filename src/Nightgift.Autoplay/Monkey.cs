@@ -3,7 +3,7 @@ using Nightgift.Engine.Input;
 using Nightgift.Game.Shell;
 using DialogueBox = Nightgift.Game.Dialogue.Dialogue;
 
-namespace Nightgift.Desktop.Autoplay;
+namespace Nightgift.Autoplay;
 
 /// <summary>
 /// A careless player on top of the story player: keys pressed by mistake, the view swung about, the

@@ -6,7 +6,7 @@ using Nightgift.Game.Player;
 using Nightgift.Game.Shell;
 using DialogueBox = Nightgift.Game.Dialogue.Dialogue;
 
-namespace Nightgift.Desktop.Autoplay;
+namespace Nightgift.Autoplay;
 
 /// <summary>
 /// Plays the story through from wherever the game starts, as a player would, by input alone: it

@@ -3,7 +3,7 @@ using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Game.Player;
 
-namespace Nightgift.Desktop.Autoplay;
+namespace Nightgift.Autoplay;
 
 /// <summary>
 /// Everything the story player does goes through here, as input: keys tapped or held, clicks on

@@ -6,7 +6,7 @@ using Nightgift.Engine.Physics;
 using Nightgift.Engine.Platform;
 using Nightgift.Game.Player;
 
-namespace Nightgift.Desktop.Autoplay;
+namespace Nightgift.Autoplay;
 
 /// <summary>
 /// A curious player on top of the story player: at every free moment he wanders for a while before

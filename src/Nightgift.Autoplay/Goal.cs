@@ -4,7 +4,7 @@ using Nightgift.Engine.Physics;
 using Nightgift.Engine.Rendering;
 using Nightgift.Game.Player;
 
-namespace Nightgift.Desktop.Autoplay;
+namespace Nightgift.Autoplay;
 
 internal enum GoalKind { Use, Enter, Look }
 

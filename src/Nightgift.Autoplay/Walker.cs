@@ -4,7 +4,7 @@ using Nightgift.Engine.Input;
 using Nightgift.Engine.Physics;
 using Nightgift.Game.Player;
 
-namespace Nightgift.Desktop.Autoplay;
+namespace Nightgift.Autoplay;
 
 internal enum WalkResult { Busy, Acted, Failed }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Physics;
 
-namespace Nightgift.Desktop.Autoplay;
+namespace Nightgift.Autoplay;
 
 /// <summary>
 /// Where the player's capsule can stand, in cells of a quarter unit around where the scene put him,
