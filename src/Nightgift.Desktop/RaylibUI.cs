@@ -17,8 +17,12 @@ internal sealed class RaylibUI : IUIPainter, IDisposable
 
     public RaylibUI(ShapedTextDrawer text) => _text = text;
 
+    // The engine being painted: where images are found and their damage is reported.
+    private GameEngine? _engine;
+
     public void Draw(GameEngine engine, int screenW, int screenH)
     {
+        _engine = engine;
         _screenH = screenH;
         engine.UI.Paint(this);
     }
@@ -75,7 +79,7 @@ internal sealed class RaylibUI : IUIPainter, IDisposable
     private Texture2D? Texture(string path)
     {
         if (_textures.TryGetValue(path, out var t)) return t;
-        var file = GameEngine.Current.Resources.Find(path, ".png");
+        var file = _engine!.Resources.Find(path, ".png");
         Texture2D? tex = null;
         if (file != null && Checked(path, file) is { } bytes)
         {
@@ -96,7 +100,7 @@ internal sealed class RaylibUI : IUIPainter, IDisposable
     }
 
     // The file is read and checked here; only a PNG that passes goes to the decoder. A damaged one is said once.
-    private static byte[]? Checked(string path, string file)
+    private byte[]? Checked(string path, string file)
     {
         string? problem;
         byte[]? bytes = null;
@@ -107,7 +111,7 @@ internal sealed class RaylibUI : IUIPainter, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = EngineLog.OneLine(e.Message); }
         if (problem == null) return bytes;
-        GameEngine.Current.Log.Warning($"Image file Resources/{path}.png cannot be used ({problem}); it is not drawn.");
+        _engine!.Log.Warning($"Image file Resources/{path}.png cannot be used ({problem}); it is not drawn.");
         return null;
     }
 

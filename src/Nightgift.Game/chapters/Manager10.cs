@@ -10,7 +10,7 @@ public class Manager10 : Behaviour
     public void End()
     {
         // The whole story has been seen: every chapter may be chosen from the menu.
-        Shell.StoryProgress.Of(GameEngine.Current).Finish();
+        Shell.StoryProgress.Of(engine).Finish();
         CountDownAds.instance!.StartCountDown("Main");
     }
 }

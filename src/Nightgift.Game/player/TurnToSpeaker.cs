@@ -49,7 +49,7 @@ public class TurnToSpeaker : Behaviour
     protected override void Start()
     {
         // Cutscenes own the view while they run; the scene's players are found once.
-        GameEngine.Current.World.FindAll(_directors);
+        engine.World.FindAll(_directors);
     }
 
     protected override void Update()
@@ -149,7 +149,7 @@ public class TurnToSpeaker : Behaviour
     private Transform? Find(string role)
     {
         _speakers.Clear();
-        GameEngine.Current.World.FindAll(_speakers);
+        engine.World.FindAll(_speakers);
         Transform? best = null;
         var bestDistance = float.MaxValue;
         var eye = manager!.cam!.position;

@@ -81,7 +81,7 @@ public sealed class AdCard : Behaviour
         _shownNumber = -1;
         _title.text = promo.Title;
         // A promotion names its tagline's interface text; one written out in a services file shows as written.
-        _tagline.text = GameEngine.Current.Texts.Lookup(promo.Tagline);
+        _tagline.text = engine.Texts.Lookup(promo.Tagline);
         _badge.key = ad.Format == AdFormat.RewardedInterstitial ? "ad.badge.rewarded" : "ad.badge";
         _timer.text = "";
         _close.SetActive(closeSeconds <= 0);
@@ -131,7 +131,7 @@ public sealed class AdCard : Behaviour
         var n = left > 0 ? (int)Math.Ceiling(left - 1e-9) : 0;
         if (n == _shownNumber) return;
         _shownNumber = n;
-        var texts = GameEngine.Current.Texts;
+        var texts = engine.Texts;
         var language = texts.Current;
         if (!ReferenceEquals(language, _captionsIn))
         {
