@@ -103,7 +103,7 @@ public sealed class RenderWorld
         if (!_batches.Remove(b)) return;
         Release(b);
         foreach (var r in b.Members) _loose.Add(r);
-        _engine.Log.Error($"Drawing: {what} after it was merged with {b.Members.Count - 1} others that never change; they are drawn one by one from now on.");
+        _engine.Log.Error($"Drawing: {what} after it was merged as one of {b.Members.Count} still pieces; they are drawn one by one from now on.");
     }
 
     private static void Release(StaticBatch b)

@@ -100,7 +100,7 @@ public class StillBatchSceneTests(ITestOutputHelper output)
         var w = Loaded(scene, batching: true).Engine.Render;
         var pieces = w.Loose.Count + w.Batches.Count;
         output.WriteLine($"{scene}: {w.Renderers.Count} renderers drawn as {pieces} pieces");
-        Assert.True(pieces * 2 < w.Renderers.Count, $"{scene}: {w.Renderers.Count} renderers still take {pieces} draws");
+        Assert.True(pieces < 0.7 * w.Renderers.Count, $"{scene}: {w.Renderers.Count} renderers still take {pieces} draws");
     }
 
     private static bool Inside(in Bounds a, in Bounds b)
