@@ -31,6 +31,9 @@ public sealed class EngineOptions
 
     /// <summary>Seed for the simulated services; null takes the settings file's.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The local date and time the game reads (reminders, the first launch); null reads the machine's.</summary>
+    public Func<DateTime>? LocalClock { get; init; }
 }
 
 /// <summary>
@@ -62,7 +65,7 @@ public sealed class GameEngine : IDisposable
         Instances = new Instances();
         Sequences = new SequenceRunner(this);
         Settings = options.SettingsDirectory == null ? new SettingsStore() : new SettingsStore(options.SettingsDirectory, Log);
-        System = new SystemServices();
+        System = new SystemServices(Log, options.LocalClock);
         Resources = new ResourceStore(options.ResourceRoot, this, options.ResourceOverlays);
         Scenes = new SceneManager(this);
         Audio = new AudioSystem(this);

@@ -27,7 +27,7 @@ public class MouseLook : Behaviour
     {
         var input = engine.Input;
         var rig = PlayerMovement.instance;
-        var mouse = MovCamera.MouseLookChosen;
+        var mouse = MovCamera.MouseLookChosenIn(engine);
         if (mouse) area!.isDragging = false;
         var playing = mouse && rig != null && rig.gameObject.IsAlive && Time.timeScale > 0f && !input.Modal;
         if (playing) input.CaptureCursor();

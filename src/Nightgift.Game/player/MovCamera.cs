@@ -25,11 +25,11 @@ public class MovCamera : Behaviour, IDragHandler, IEndDragHandler
     public bool isDragging;
 
     /// <summary>Whether the stored look scheme is mouse look (the desktop default) rather than dragging.</summary>
-    public static bool MouseLookChosen => SettingKeys.ReadLook() == SettingKeys.LookMouse;
+    public static bool MouseLookChosenIn(GameEngine engine) => GameSettings.Of(engine).Look == SettingKeys.LookMouse;
 
     public void OnDrag(PointerEventData e)
     {
-        if (MouseLookChosen) return;
+        if (MouseLookChosenIn(engine)) return;
         var p = e.position;
         if (!isDragging)
         {

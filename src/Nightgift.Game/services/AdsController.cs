@@ -60,7 +60,7 @@ public class AdsController : Behaviour
         _onAppOpenLoaded = MainThreadRelay.Of<IAppOpenAd?, AdError?>(_main, OnAppOpenLoaded);
     }
 
-    private void LoadAdSettings() => adSettings = AdSettingsLoader.Load();
+    private void LoadAdSettings() => adSettings = AdSettingsLoader.Load(engine);
 
     protected override void Start()
     {
