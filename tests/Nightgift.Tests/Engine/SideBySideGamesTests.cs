@@ -1,0 +1,80 @@
+using System.Globalization;
+using Nightgift.Engine.Platform.Services;
+using Nightgift.Game.Player;
+using Nightgift.Game.Services;
+using Nightgift.Game.Shell;
+using Xunit;
+
+namespace Nightgift.Tests.Engine;
+
+/// <summary>
+/// Two games in one process, stepped frame by frame in turn: what one of them marks for its session
+/// (the controls hint shown, the push service started, the day it was first launched, the reminders
+/// set by its clock) is its own, and the other never sees it.
+/// </summary>
+public sealed class SideBySideGamesTests : IDisposable
+{
+    private static readonly DateTime DayA = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Local);
+    private static readonly DateTime DayB = new(2031, 6, 1, 8, 30, 0, DateTimeKind.Local);
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("nightgift-sidebyside-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static void Turns(TestGame a, TestGame b, double seconds)
+    {
+        for (var t = 0.0; t < seconds; t += TestGame.Frame)
+        {
+            a.Step();
+            b.Step();
+        }
+    }
+
+    private static float HintAlpha(TestGame g) => g.Find("ControlsHint").GetComponent<ControlsHint>()!.label!.color.a;
+
+    [Fact]
+    public void Each_game_keeps_its_own_hint_push_flag_and_clock()
+    {
+        var services = Path.Combine(_dir, "services.yaml");
+        File.WriteAllText(services, "ads: { fill: 0 }\nplatform: { answerSeconds: 0.05 }\ntracking: { answer: deny }\n");
+        var a = new TestGame("ReadablesTest", servicesFile: services, clock: static () => DayA);
+        var b = new TestGame("ReadablesTest", servicesFile: services, clock: static () => DayB);
+        // B's boy is held, so only A's player is free to walk.
+        b.Engine.Instances.Get<PlayerManager>()!.LockAll();
+        Turns(a, b, 3);
+
+        Assert.True(ControlsHint.ShownIn(a.Engine));
+        Assert.False(ControlsHint.ShownIn(b.Engine));
+        Assert.True(HintAlpha(a) > 0.5f);
+        Assert.Equal(0f, HintAlpha(b));
+
+        // Once B's boy is free, B shows its hint too: A's showing was not B's.
+        b.Engine.Instances.Get<PlayerManager>()!.UnlockAll();
+        Turns(a, b, 2);
+        Assert.True(ControlsHint.ShownIn(b.Engine));
+        Assert.True(HintAlpha(b) > 0.5f);
+
+        // The push flag: set in A only; the static view reads the game last stepped.
+        OneSignalManager.InitializeOneSignal(a.Engine);
+        Assert.True(OneSignalManager.IsInitializedIn(a.Engine));
+        Assert.False(OneSignalManager.IsInitializedIn(b.Engine));
+        a.Step();
+        Assert.True(OneSignalManager.isInitialized);
+        b.Step();
+        Assert.False(OneSignalManager.isInitialized);
+
+        // Each game's first launch and reminders are by its own clock, and each logged its own start.
+        foreach (var (g, day, other) in new[] { (a, DayA, DayB), (b, DayB, DayA) })
+        {
+            Assert.Equal(day.ToString("o", CultureInfo.InvariantCulture), g.Engine.Settings.GetString(SettingKeys.FirstOpenDate));
+            var scheduled = PlatformServices.For(g.Engine).Notifications.Scheduled;
+            Assert.NotEmpty(scheduled);
+            Assert.All(scheduled, n => Assert.True(n.FireTime > day && n.FireTime < day.AddYears(2) && Math.Abs((n.FireTime - other).TotalDays) > 30,
+                $"{n.Title} fires at {n.FireTime:o}, not by this game's clock ({day:o})"));
+            Assert.Equal(1, g.Engine.Log.Count("info", "Notif OnSDKStart()"));
+        }
+    }
+}
