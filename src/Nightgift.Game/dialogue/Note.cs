@@ -65,8 +65,8 @@ public class Note : Behaviour
 
     public void UpdateTextFont()
     {
-        var rule = LanguageFonts.For(SettingKeys.ReadLanguage());
-        text!.font = FontSet.Of(engine, SettingKeys.ReadLanguage());
+        var rule = LanguageFonts.For(GameSettings.Of(engine).Language);
+        text!.font = FontSet.Of(engine, GameSettings.Of(engine).Language);
         text.fontStyle = rule.LetterStyle;
         text.fontSize = rule.LetterSize;
     }

@@ -59,6 +59,6 @@ public class Spell : Behaviour
     /// <summary>The font only: the page keeps the size and style it was given.</summary>
     public void UpdateTextFont()
     {
-        text!.font = FontSet.Of(engine, SettingKeys.ReadLanguage());
+        text!.font = FontSet.Of(engine, GameSettings.Of(engine).Language);
     }
 }
