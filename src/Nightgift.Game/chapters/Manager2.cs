@@ -159,7 +159,7 @@ public class Manager2 : Behaviour, IChapterScript
     {
         if (volume == null)
         {
-            Log.Warning("Chihaja hna");
+            engine.Log.Warning("Chihaja hna");
             return;
         }
         if (volume.profile != profile2) volume.profile = profile2;

@@ -45,7 +45,7 @@ public class MovCamera : Behaviour, IDragHandler, IEndDragHandler
     /// <summary>Adds a pointer movement (pixels, y up) to the accumulators. Paused, it turns nothing.</summary>
     public void Turn(Vector2 pixels)
     {
-        var k = PlayerMovement.instance!.mouseSpeed * TurnPerPixel * Time.timeScale;
+        var k = PlayerMovement.instance!.mouseSpeed * TurnPerPixel * engine.Time.timeScale;
         mouseY += pixels.Y * k;
         mouseX += pixels.X * -k;
         mouseY = Math.Clamp(mouseY, -85f, 85f);

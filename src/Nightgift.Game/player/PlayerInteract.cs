@@ -29,7 +29,7 @@ public class PlayerInteract : Behaviour
     protected override void Update()
     {
         if (!interactable) return;
-        var running = Time.timeScale > 0f;
+        var running = engine.Time.timeScale > 0f;
         if (Physics.Raycast(cam!.position, cam.forward, out var hit, distance) && running)
         {
             selectingObject = hit.collider.GetComponent<InteractObject>();

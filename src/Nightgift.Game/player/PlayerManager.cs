@@ -59,7 +59,7 @@ public class PlayerManager : Behaviour
         var template = Resources.Load<Template>("Prefabs/" + name);
         if (template == null)
         {
-            Log.Error($"PlayerManager: there is no item 'Prefabs/{name}'; the player carries nothing.");
+            engine.Log.Error($"PlayerManager: there is no item 'Prefabs/{name}'; the player carries nothing.");
             return;
         }
         var obj = template.Instantiate();

@@ -115,8 +115,8 @@ public class PlayerMovement : Behaviour
 
     protected override void Update()
     {
-        if (Time.timeScale == 0f) return;
-        footstepCount += Time.deltaTime;
+        if (engine.Time.timeScale == 0f) return;
+        footstepCount += engine.Time.deltaTime;
         if (!lockCam) Look();
         if (lockMovement) return;
         GetMovementAxis();
@@ -125,7 +125,7 @@ public class PlayerMovement : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (Time.timeScale <= 0f) return;
+        if (engine.Time.timeScale <= 0f) return;
         if (!lockMovement) Move();
         KeepGround();
     }
@@ -147,7 +147,7 @@ public class PlayerMovement : Behaviour
             return;
         }
         if (feet.Y >= _floor - fallDepth) return;
-        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+        engine.Log.Warning(string.Create(CultureInfo.InvariantCulture,
             $"The player fell through the floor of {Scenes.ActiveSceneName} at ({feet.X:0.00}, {feet.Y:0.00}, {feet.Z:0.00}); put back at ({lastGround.X:0.00}, {lastGround.Y:0.00}, {lastGround.Z:0.00})."));
         body.position = lastGround;
         rb.velocity = Vector3.Zero;
@@ -216,7 +216,7 @@ public class PlayerMovement : Behaviour
 
     internal void Move()
     {
-        var dt = Time.fixedDeltaTime;
+        var dt = engine.Time.fixedDeltaTime;
         var v = rb!.velocity;
         rb.velocity = new Vector3(walkAxis.X * dt, v.Y, walkAxis.Z * dt);
     }

@@ -88,7 +88,7 @@ public class QuorvelStudioManager : Behaviour
             var p = panel.anchoredPosition;
             var target = new Vector2(targetPosition.X, targetPosition.Y);
             if (Vector2.Distance(p, target) <= 1f) break;
-            var next = MoveTowards(new Vector3(p.X, p.Y, 0f), targetPosition, moveSpeed * Time.deltaTime);
+            var next = MoveTowards(new Vector3(p.X, p.Y, 0f), targetPosition, moveSpeed * engine.Time.deltaTime);
             panel.anchoredPosition = new Vector2(next.X, next.Y);
             yield return null;
         }
