@@ -1,4 +1,7 @@
 using System.Globalization;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Events;
 using Nightgift.Engine.Platform.Services;
 using Nightgift.Game.Player;
 using Nightgift.Game.Services;
@@ -76,5 +79,45 @@ public sealed class SideBySideGamesTests : IDisposable
                 $"{n.Title} fires at {n.FireTime:o}, not by this game's clock ({day:o})"));
             Assert.Equal(1, g.Engine.Log.Count("info", "Notif OnSDKStart()"));
         }
+    }
+
+    /// <summary>Notes the engine it woke in.</summary>
+    private sealed class Waker : Behaviour
+    {
+        public GameEngine? WokeIn;
+        protected override void Awake() => WokeIn = engine;
+    }
+
+    [Fact]
+    public void A_template_an_event_and_a_behaviour_answer_to_their_own_game_not_the_one_stepped_last()
+    {
+        using var a = new EngineFixture();
+        using var b = new EngineFixture();
+        a.Write("Prefabs/Box.yaml", "name: Box\n");
+        var template = a.Engine.Resources.Load<Template>("Prefabs/Box")!;
+        b.Step(); // B is the running game from here on
+
+        // A's template copies into A.
+        var box = template.Instantiate();
+        Assert.Same(box, a.Engine.World.FindActiveByName("Box"));
+        Assert.Null(b.Engine.World.FindActiveByName("Box"));
+
+        // A failing listener of A's event is A's error.
+        var used = new SceneEvent();
+        used.AddListener(static () => throw new InvalidOperationException("the lamp is out"));
+        used.Invoke(a.Engine);
+        Assert.Contains(a.Engine.Log.Entries, e => e.Kind == "error" && e.Text == "event listener failed: the lamp is out");
+        Assert.DoesNotContain(b.Engine.Log.Entries, e => e.Text.Contains("the lamp is out", StringComparison.Ordinal));
+
+        // A behaviour belongs to no game until its object is placed, and says so; placed in A, it woke in A.
+        var waker = new Waker();
+        Assert.Contains("Waker is on no object", Assert.Throws<InvalidOperationException>(() => waker.engine).Message);
+        var loose = new GameObject("Loose");
+        loose.AddComponent(waker);
+        Assert.Null(waker.PlacedIn);
+        Assert.Contains("Loose:Waker is not in a scene yet", Assert.Throws<InvalidOperationException>(() => waker.engine).Message);
+        a.Engine.World.AddChild(box, loose);
+        Assert.Same(a.Engine, waker.WokeIn);
+        Assert.Same(a.Engine, waker.engine);
     }
 }
