@@ -167,7 +167,7 @@ public class PlayerMovement : Behaviour
         var length = 0.35f;
         for (var tries = 0; tries < 3; tries++)
         {
-            if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, length)) return false;
+            if (!engine.Physics.Raycast(origin, -Vector3.UnitY, out var hit, length)) return false;
             if (hit.collider != _self) return true;
             var skip = hit.distance + 0.02f;
             origin.Y -= skip;
@@ -197,8 +197,8 @@ public class PlayerMovement : Behaviour
         var length = w.Length();
         w = length > 0.00001f ? w / length : Vector3.Zero;
         walkAxis = w * currentWalkSpeed;
-        if (Input.GetKeyDown(Key.LeftShift)) Sprint = true;
-        else if (Input.GetKeyUp(Key.LeftShift)) Sprint = false;
+        if (engine.Input.GetKeyDown(Key.LeftShift)) Sprint = true;
+        else if (engine.Input.GetKeyUp(Key.LeftShift)) Sprint = false;
     }
 
     internal void FootstepSound()
@@ -210,7 +210,7 @@ public class PlayerMovement : Behaviour
         do n = _random.Next(1, 6);
         while (n == lastFootstep);
         lastFootstep = n;
-        source!.clip = Resources.Load<AudioClip>(FootstepClips[n]);
+        source!.clip = engine.Resources.Load<AudioClip>(FootstepClips[n]);
         source.Play();
     }
 

@@ -165,9 +165,9 @@ public class TurnToSpeaker : Behaviour
     }
 
     // Nothing but the speaker's own figure, or his own body, between his eye and the face.
-    private static bool InSight(Vector3 eye, Transform face, float distance, GameObject rig)
+    private bool InSight(Vector3 eye, Transform face, float distance, GameObject rig)
     {
-        if (distance < 0.3f || !Physics.Raycast(eye, (face.position - eye) / distance, out var hit, distance - 0.3f)) return true;
+        if (distance < 0.3f || !engine.Physics.Raycast(eye, (face.position - eye) / distance, out var hit, distance - 0.3f)) return true;
         var root = hit.collider.gameObject.Root;
         return root == face.gameObject.Root || root == rig;
     }
