@@ -120,4 +120,32 @@ public sealed class SideBySideGamesTests : IDisposable
         Assert.Same(a.Engine, waker.WokeIn);
         Assert.Same(a.Engine, waker.engine);
     }
+
+    [Fact]
+    public void Games_on_two_threads_each_read_their_own_through_the_static_views()
+    {
+        var services = Path.Combine(_dir, "services.yaml");
+        File.WriteAllText(services, "ads: { fill: 0 }\nplatform: { answerSeconds: 0.05 }\ntracking: { answer: deny }\n");
+        var seen = new (bool Push, string FirstOpen, bool Hint, Exception? Failure)[2];
+        var days = new[] { DayA, DayB };
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            try
+            {
+                var g = new TestGame("ReadablesTest", servicesFile: services, clock: () => days[i]);
+                if (i == 0) OneSignalManager.InitializeOneSignal();
+                else g.Engine.Instances.Get<PlayerManager>()!.LockAll();
+                g.StepSeconds(2);
+                seen[i] = (OneSignalManager.isInitialized, g.Engine.Settings.GetString(SettingKeys.FirstOpenDate), ControlsHint.ShownIn(g.Engine), null);
+            }
+            catch (Exception e) { seen[i].Failure = e; }
+        })).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+
+        Assert.Null(seen[0].Failure);
+        Assert.Null(seen[1].Failure);
+        Assert.Equal((true, DayA.ToString("o", CultureInfo.InvariantCulture), true), (seen[0].Push, seen[0].FirstOpen, seen[0].Hint));
+        Assert.Equal((false, DayB.ToString("o", CultureInfo.InvariantCulture), false), (seen[1].Push, seen[1].FirstOpen, seen[1].Hint));
+    }
 }
