@@ -51,7 +51,7 @@ public class Note : Behaviour
     protected override void LateUpdate()
     {
         if (note!.activeSelf) engine.Input.FreeCursor();
-        if (!reading || !(engine.Input.GetKeyDown(Key.Space) || engine.Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0))) return;
+        if (!reading || !(engine.Input.GetKeyDown(Key.Space) || engine.Input.GetKeyDown(Key.Return) || engine.Input.GamePointerDown)) return;
         reading = false;
         noteInter!.interactable = true;
         note!.SetActive(false);

@@ -33,7 +33,7 @@ public class MouseLook : Behaviour
         if (playing) input.CaptureCursor();
         looking = playing && !rig!.lockCam && input.CursorCaptured;
         if (centreDot != null && centreDot.activeSelf != looking) centreDot.SetActive(looking);
-        var motion = looking ? Input.mouseMotion : default;
+        var motion = looking ? engine.Input.PointerMotion : default;
         // The right stick looks in either scheme, whenever the player may look.
         var stick = input.LookStick;
         if (stick != default && rig != null && rig.gameObject.IsAlive && !rig.lockCam && engine.Time.timeScale > 0f)

@@ -40,7 +40,7 @@ public class PlayerInteract : Behaviour
             cursorIcon!.SetActive(false);
             selectingObject = null;
         }
-        if ((engine.Input.GetKeyDown(Key.E) || Input.GetMouseButtonDown(0)) && running && selectingObject != null)
+        if ((engine.Input.GetKeyDown(Key.E) || engine.Input.GamePointerDown) && running && selectingObject != null)
             selectingObject.InvokeEvent();
     }
 }
