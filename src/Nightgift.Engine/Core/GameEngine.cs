@@ -160,6 +160,7 @@ public sealed class GameEngine : IDisposable
 
         // 6. Late calls and visibility (drawing itself is the host's).
         World.LateUpdateAll();
+        Render.BatchIfLoaded();
         Render.UpdateVisibility();
         Audio.Tick();
 
