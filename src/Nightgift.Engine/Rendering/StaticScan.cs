@@ -157,14 +157,13 @@ internal sealed class StaticScan
     }
 
     // The game's own records and the engine's events and cutscene bindings hold references worth
-    // following; text, sound, resources and services hold none, only big shared tables.
+    // following; sound, resources and services hold none, only big shared tables.
     private static bool Followed(Type type)
     {
         if (IsClosure(type)) return true;
         var ns = type.Namespace;
         if (ns == null || !ns.StartsWith("Nightgift", StringComparison.Ordinal)) return false;
-        return !(ns.StartsWith("Nightgift.Engine.Text", StringComparison.Ordinal)
-            || ns.StartsWith("Nightgift.Engine.Audio", StringComparison.Ordinal)
+        return !(ns.StartsWith("Nightgift.Engine.Audio", StringComparison.Ordinal)
             || ns.StartsWith("Nightgift.Engine.Resources", StringComparison.Ordinal)
             || ns.StartsWith("Nightgift.Engine.Platform", StringComparison.Ordinal)
             || ns.StartsWith("Nightgift.Engine.Settings", StringComparison.Ordinal)
