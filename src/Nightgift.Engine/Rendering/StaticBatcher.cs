@@ -18,10 +18,10 @@ internal static class StaticBatcher
 
     private readonly record struct Key(Material Material, int X, int Y, int Z, ulong Lights);
 
-    public static List<StaticBatch> Build(GameEngine engine, IReadOnlyList<MeshRenderer> renderers, List<Light> lights)
+    /// <param name="still">Filled with the lights given a slot, so they can be let go of with the batches.</param>
+    public static List<StaticBatch> Build(GameEngine engine, IReadOnlyList<MeshRenderer> renderers, List<Light> lights, List<Light> still)
     {
         var touched = StaticScan.Touchable(engine);
-        var still = new List<Light>();
         for (var i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
