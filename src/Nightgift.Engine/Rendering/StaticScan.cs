@@ -106,9 +106,6 @@ internal sealed class StaticScan
         {
             case null or string or Material or GameEngine:
                 return;
-            // A label's laid-out text moves nothing, and its glyph atlas is shared by every game running.
-            case Text.TextLayout or Text.GlyphAtlas:
-                return;
             case GameObject g:
                 Touch(g);
                 return;
