@@ -69,6 +69,9 @@ public class DialogueBoxFitTests
                 if (Overlap(b, n)) failures.Add($"{at}: the box {b} covers the next-line button {n}");
                 if (n.y < 0 || n.yMax > canvas.height) failures.Add($"{at}: the next-line button {n} leaves the window");
                 if (Overlap(n, pause.rect)) failures.Add($"{at}: the next-line button {n} covers the pause button {pause.rect}");
+                var mark = new Rect(b.x + box.goOnCentre.X - box.goOnSize.X / 2, b.y + box.goOnCentre.Y - box.goOnSize.Y / 2, box.goOnSize.X, box.goOnSize.Y);
+                if (mark.x < b.x || mark.xMax > b.xMax || mark.y < b.y || mark.yMax > b.yMax)
+                    failures.Add($"{at}: the go-on mark {mark} is outside the box {b}");
                 // The line as drawn, in the window's own pixels: every row inside the box's text area.
                 var layout = label.LaidOut(t.width * scale, 10000f, scale);
                 if (layout == null || layout.LineCount == 0) { failures.Add($"{at}: nothing laid out"); continue; }
