@@ -120,7 +120,7 @@ public sealed class Label : Graphic, IContentCheck
         VAlign = verticalAlignment,
         Wrap = wrap,
         RightToLeft = drawRightToLeft,
-        Mirrored = rectTransform?.canvas is { mirrored: true },
+        Mirrored = gameObject?.GetComponent<RectTransform>()?.canvas is { mirrored: true },
         Width = width,
         Height = height,
         LineSpacing = lineSpacing,

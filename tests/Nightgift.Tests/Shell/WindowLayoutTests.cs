@@ -41,6 +41,7 @@ public class WindowLayoutTests
     {
         "menu", "options", "language list", "more options", "chapters", "exit question",
         "dialogue line", "pause menu", "pause more options", "home question", "advertisement card", "tracking dialog",
+        "reminder card",
     };
 
     internal static TestGame Show(string screen, Language? language = null)
@@ -82,6 +83,17 @@ public class WindowLayoutTests
                 var g = New("CountdownTest", Services("tracking: { prompt: true, answer: ask }\n"), language);
                 g.Step(2);
                 Assert.True(Nightgift.Engine.Platform.Services.PlatformServices.For(g.Engine).Tracking.Dialog!.IsOpen);
+                return g;
+            }
+            case "reminder card":
+            {
+                var g = Game("Main", language: language);
+                var reminders = Nightgift.Engine.Platform.Services.PlatformServices.For(g.Engine).Notifications;
+                reminders.Send("channel_id", "The doll is waiting", "Come back.", DateTime.Now.AddSeconds(-5));
+                reminders.DeliverDue(DateTime.Now);
+                reminders.ShowDeliveredCard();
+                g.Step(2);
+                Assert.True(reminders.Card!.IsOpen);
                 return g;
             }
         }
