@@ -18,7 +18,10 @@ public sealed class Label : Graphic, IContentCheck
     private string _key = "";
     private TextLanguage? _keyedIn;
 
-    /// <summary>What the label shows. Setting it lets go of a key: the code that sets it has taken over.</summary>
+    /// <summary>
+    /// What the label shows. Setting it lets go of a key (the code that sets it has taken over) and
+    /// draws the whole of it again.
+    /// </summary>
     public string text
     {
         get
@@ -40,8 +43,16 @@ public sealed class Label : Graphic, IContentCheck
             _text = value ?? "";
             _key = "";
             _keyedIn = null;
+            visibleCharacters = -1;
         }
     }
+
+    /// <summary>
+    /// How many characters of the text (colour tags left out) are drawn; the rest is laid out in its
+    /// place but not drawn. Negative draws it all. Typing a line out moves only this: no new text, and
+    /// the line is shaped once.
+    /// </summary>
+    public int visibleCharacters = -1;
 
     /// <summary>An interface text the label shows, looked up again whenever the player's language changes.</summary>
     public string key
@@ -124,6 +135,7 @@ public sealed class Label : Graphic, IContentCheck
         Width = width,
         Height = height,
         LineSpacing = lineSpacing,
+        Visible = visibleCharacters,
     };
 
     /// <summary>
