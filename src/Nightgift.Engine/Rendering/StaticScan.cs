@@ -104,7 +104,8 @@ internal sealed class StaticScan
     {
         switch (v)
         {
-            case null or string or Material or GameEngine:
+            // A label's layout and font lead only to the glyph atlas all games share, never to an object.
+            case null or string or Material or GameEngine or Text.TextLayout or Text.FontAsset:
                 return;
             case GameObject g:
                 Touch(g);
