@@ -111,6 +111,29 @@ public class RightToLeftMenuTests
         Assert.True(faults.Count == 0, $"{screen} in {language}:\n" + string.Join("\n", faults.Take(30)));
     }
 
+    /// <summary>Choosing Arabic in the open options turns the screen round at once, and English turns it back.</summary>
+    [Fact]
+    public void A_language_chosen_in_the_open_options_mirrors_the_screen_on_the_next_frame_and_back()
+    {
+        var g = WindowLayoutTests.Show("options");
+        var title = g.Find("Title").GetComponent<Label>()!;
+        var caption = g.Find("VolumeCaption").GetComponent<RectTransform>()!;
+        var width = caption.canvas!.width;
+        var english = caption.rect;
+        var (from, _) = Ink(title);
+
+        GameSettings.Of(g.Engine).Language = Language.Arabic;
+        g.Step();
+        Assert.Equal(width - english.x - english.width, caption.rect.x, 0.5f);
+        var r = title.rectTransform!.rect;
+        Assert.Equal(r.width, Ink(title).To, 2f);
+
+        GameSettings.Of(g.Engine).Language = Language.English;
+        g.Step();
+        Assert.Equal(english, caption.rect);
+        Assert.Equal(from, Ink(title).From, 0.5f);
+    }
+
     [Fact]
     public void A_slider_fills_from_the_right_takes_a_press_from_the_right_and_moves_the_way_the_arrow_points()
     {
