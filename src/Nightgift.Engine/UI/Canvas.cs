@@ -12,9 +12,8 @@ public sealed class Canvas : Behaviour
     public int sortingOrder;
 
     /// <summary>
-    /// Whether the canvas is laid out mirrored while the player's language reads right to left. Menus,
-    /// cards and dialogs are; a screen that places things by the reading direction itself (the dialogue
-    /// box) or by the hands (the play screen's buttons and stick) turns it off.
+    /// Whether the canvas is laid out mirrored while the player's language reads right to left. Every
+    /// screen is but one that already places things by the reading direction itself: the dialogue box.
     /// </summary>
     public bool mirrorsRightToLeft = true;
 
