@@ -104,8 +104,7 @@ internal sealed class StaticScan
     {
         switch (v)
         {
-            // A label's layout and font lead only to the glyph atlas all games share, never to an object.
-            case null or string or Material or GameEngine or Text.TextLayout or Text.FontAsset:
+            case null or string or Material or GameEngine:
                 return;
             case GameObject g:
                 Touch(g);
