@@ -60,7 +60,11 @@ public sealed class RectTransform : Behaviour
         // The pivot sits at the anchor reference point plus the anchored position.
         var refX = minX + (maxX - minX) * pivot.X + anchoredPosition.X;
         var refY = minY + (maxY - minY) * pivot.Y + anchoredPosition.Y;
-        return new Rect(refX - w * pivot.X, refY - h * pivot.Y, w, h);
+        var x = refX - w * pivot.X;
+        // Mirrored, a widget keeps its distance from the parent's other side; the parent is already
+        // mirrored, so the whole tree reflects about the canvas.
+        if (this.canvas is { mirrored: true }) x = parent.x + parent.xMax - x - w;
+        return new Rect(x, refY - h * pivot.Y, w, h);
     }
 
     /// <summary>The canvas this widget belongs to.</summary>

@@ -79,8 +79,10 @@ public class DialogueBoxFitTests
                     failures.Add($"{at}: {layout.ContentWidth / scale:F0}x{layout.ContentHeight / scale:F0} of text in a {t.width:F0}x{t.height:F0} area");
             }
         }
-        // Once the box is down the button is back in its own place.
+        // Once the box is down the button is back in its own place (in English, where it was measured;
+        // a right-to-left language mirrors it).
         g.Press(Key.Space);
+        g.Engine.Settings.SetInt("language", 0);
         g.Step(2);
         Assert.False(box.background.enabled);
         Assert.Equal(home, next.rect);
