@@ -1,4 +1,9 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Settings;
+using Nightgift.Engine.UI;
 using Nightgift.Game;
 using Nightgift.Game.Shell;
 
@@ -31,7 +36,7 @@ public sealed class TestGame
     /// own default. Drag look unless asked otherwise: the touch-style scheme the rules are written for.</param>
     public TestGame(string? scene = null, string? settingsDir = null, string? servicesFile = null, int? look = SettingKeys.LookDrag)
     {
-        Engine = new GameEngine(new EngineOptions
+        Engine = GameEngine.Create(new EngineOptions
         {
             ResourceRoot = GameSetup.DefaultResourceRoot,
             ResourceOverlays = new[] { TestResourceRoot },
