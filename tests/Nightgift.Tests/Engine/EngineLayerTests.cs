@@ -45,17 +45,19 @@ public class EngineLayerTests
 
     private static int LayerOf(string[] layers, string folder) => Array.IndexOf(layers, folder);
 
-    /// <summary>Every use of a folder above the user's, one line each, naming the types and where it is.</summary>
+    /// <summary>Every use of a folder above the user's, one line for each pair of types, naming where it is first.</summary>
     internal static List<string> UpwardUses(AssemblyUses uses, string root, string[] layers)
     {
-        var found = new SortedSet<string>(StringComparer.Ordinal);
+        var found = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
         foreach (var u in uses.Uses)
         {
             if (FolderOf(root, u.FromNamespace) is not { } from || FolderOf(root, u.ToNamespace) is not { } to || from == to) continue;
-            if (LayerOf(layers, to) > LayerOf(layers, from))
-                found.Add($"{from} uses {to}, which is above it: {u.From} uses {u.To} in {u.Where}");
+            if (LayerOf(layers, to) <= LayerOf(layers, from)) continue;
+            var pair = $"{from} uses {to}, which is above it: {u.From} uses {u.To}";
+            if (!found.TryGetValue(pair, out var where)) found[pair] = where = new SortedSet<string>(StringComparer.Ordinal);
+            where.Add(u.Where);
         }
-        return found.ToList();
+        return found.Select(p => $"{p.Key} in {p.Value.Min}" + (p.Value.Count > 1 ? $" (and {p.Value.Count - 1} more)" : "")).ToList();
     }
 
     [Fact]
@@ -76,7 +78,7 @@ public class EngineLayerTests
     public void No_engine_folder_uses_one_above_it()
     {
         var upward = UpwardUses(Engine.Value, EngineRoot, Layers);
-        Assert.True(upward.Count == 0, upward.Count + " upward uses:\n" + string.Join("\n", upward.Take(40)));
+        Assert.True(upward.Count == 0, "A folder uses one above it:\n" + string.Join("\n", upward.Take(40)));
     }
 
     [Theory]
