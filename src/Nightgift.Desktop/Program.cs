@@ -3,6 +3,7 @@ using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Hosting;
 using Nightgift.Engine.Platform;
+using Nightgift.Engine.Rendering;
 using Nightgift.Engine.Resources;
 using Nightgift.Engine.Settings;
 using Nightgift.Game;
@@ -64,6 +65,7 @@ namespace Nightgift.Desktop
                 foreach (var early in engine.Log.Entries) trace.Write(early);
                 engine.Log.Written += trace.Write;
                 GameSetup.Configure(engine);
+                engine.Render.Batching = !cl.Unbatched;
                 if (cl.Notifications)
                 {
                     foreach (var line in Nightgift.Engine.Platform.Services.PlatformServices.For(engine).Notifications.Describe()) output.Line(line);

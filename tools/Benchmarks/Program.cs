@@ -1,4 +1,8 @@
 using Nightgift.Benchmarks;
+using Nightgift.Benchmarks.Rendering;
+
+// The bare cube loop runs in a process of its own, started by the drawing benchmark.
+if (args.Length > 0 && args[0] == CubeLoop.Command) return CubeLoop.Run(args);
 
 var all = typeof(IBenchmark).Assembly.GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })

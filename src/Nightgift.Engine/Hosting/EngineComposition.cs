@@ -30,7 +30,7 @@ public static class EngineComposition
         var options = engine.Options;
         var input = engine.SetPart(new InputState());
         var settings = engine.SetPart(options.SettingsDirectory == null ? new SettingsStore() : new SettingsStore(options.SettingsDirectory, engine.Log));
-        engine.SetPart(new SystemServices());
+        engine.SetPart(new SystemServices(engine.Log, options.LocalClock));
         var resources = engine.SetPart(new ResourceStore(options.ResourceRoot, engine, options.ResourceOverlays));
         // What the store loads, each kind taught by the folder that reads it.
         SoundFiles.Register(resources, engine.Log);
@@ -45,12 +45,17 @@ public static class EngineComposition
         var ui = engine.SetPart(new UISystem(engine));
         engine.SetPart(new InterfaceTexts(engine));
 
+        // What may change in a scene, so that the rest is drawn merged; a moved member breaks its batch.
+        render.FindTouchable = StaticScan.Touchable;
+        engine.World.BatchedMoved = render.StillMoved;
+
         // 1. each fixed step, after the behaviours' own: the physics step and its contact reports;
         engine.EachFixedStep(physics.Step);
         // 2-3. input sampled, then the pointer's events to the widget under it;
         engine.AtFrameStart(input.BeginFrame);
         engine.AtFrameStart(ui.ProcessPointer);
-        // 6. after the late calls: visibility reports, then audio;
+        // 6. after the late calls: static renderers batched once a scene has loaded, visibility reports, then audio;
+        engine.AfterLateUpdate(render.BatchIfLoaded);
         engine.AfterLateUpdate(render.UpdateVisibility);
         engine.AfterLateUpdate(audio.Tick);
         // 7. after the destroys: a pending scene load, then the settings' save.

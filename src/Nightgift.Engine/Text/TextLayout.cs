@@ -65,6 +65,9 @@ public sealed class TextLayout
     private TextAlign _placedAlign;
     private TextVAlign _placedVAlign;
 
+    // Characters from this one on are placed but not drawn.
+    private int _visible = int.MaxValue;
+
     private int[] _pieceSegment = new int[16];
     private byte[] _pieceLevel = new byte[16];
     private int[] _pieceOrder = new int[16];
@@ -119,6 +122,7 @@ public sealed class TextLayout
         var font = settings.Font ?? throw new ArgumentException("text settings need a font", nameof(settings));
         var size = settings.Size > 0 ? settings.Size : 1f;
         _rich.Parse(text, settings.Color);
+        _visible = settings.Visible < 0 ? int.MaxValue : settings.Visible;
         BuildChain(font);
         if (!ShapingStillValid(settings, size))
         {
@@ -331,7 +335,7 @@ public sealed class TextLayout
             ref var info = ref _infos[i];
             var color = colors[info.Cluster];
             var placedIndex = -1;
-            if (_hasInk[i] && color.a > 0f)
+            if (_hasInk[i] && color.a > 0f && info.Cluster < _visible)
             {
                 placedIndex = _placedCount;
                 _placed[_placedCount++] = _inked[i].WithColor(color);
@@ -418,7 +422,7 @@ public sealed class TextLayout
                             pen + rg.OffsetX + atlasGlyph.Left * drawScale, baseline - rg.OffsetY + atlasGlyph.Top * drawScale,
                             atlasGlyph.Width * drawScale, atlasGlyph.Height * drawScale, color, rg.Cluster);
                         _inked[_infoCount] = placed;
-                        if (color.a > 0f)
+                        if (color.a > 0f && rg.Cluster < _visible)
                         {
                             placedIndex = _placedCount;
                             _placed[_placedCount++] = placed;

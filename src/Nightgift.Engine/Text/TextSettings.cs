@@ -38,4 +38,10 @@ public record struct TextSettings
 
     /// <summary>Optional BCP 47 tag for language-specific glyph forms ("fa", "ja"); null leaves it to the font.</summary>
     public string? Language { get; set; }
+
+    /// <summary>
+    /// How many characters of the text, tags left out, are drawn; the rest keeps its place but is not
+    /// drawn. Negative draws them all. A line typed out changes only this, so it is shaped once.
+    /// </summary>
+    public int Visible { get; set; } = -1;
 }

@@ -19,7 +19,10 @@ public sealed class Label : Graphic, IContentCheck
     private string _key = "";
     private TextLanguage? _keyedIn;
 
-    /// <summary>What the label shows. Setting it lets go of a key: the code that sets it has taken over.</summary>
+    /// <summary>
+    /// What the label shows. Setting it lets go of a key (the code that sets it has taken over) and
+    /// draws the whole of it again.
+    /// </summary>
     public string text
     {
         get
@@ -41,8 +44,16 @@ public sealed class Label : Graphic, IContentCheck
             _text = value ?? "";
             _key = "";
             _keyedIn = null;
+            visibleCharacters = -1;
         }
     }
+
+    /// <summary>
+    /// How many characters of the text (colour tags left out) are drawn; the rest is laid out in its
+    /// place but not drawn. Negative draws it all. Typing a line out moves only this: no new text, and
+    /// the line is shaped once.
+    /// </summary>
+    public int visibleCharacters = -1;
 
     /// <summary>An interface text the label shows, looked up again whenever the player's language changes.</summary>
     public string key
@@ -61,6 +72,12 @@ public sealed class Label : Graphic, IContentCheck
     /// A keyed label is; code that puts interface texts into a label sets it.
     /// </summary>
     public bool localised;
+
+    /// <summary>
+    /// A name, shown as it stands in every language (the game's title, the studio, a site): the one kind
+    /// of words content may give a label without a key.
+    /// </summary>
+    public bool verbatim;
 
     private InterfaceTexts Texts => engine.Texts;
 
@@ -115,6 +132,7 @@ public sealed class Label : Graphic, IContentCheck
         Width = width,
         Height = height,
         LineSpacing = lineSpacing,
+        Visible = visibleCharacters,
     };
 
     /// <summary>

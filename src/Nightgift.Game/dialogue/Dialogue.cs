@@ -29,7 +29,6 @@ public class Dialogue : Behaviour
     public int lineShown = -1;
     public string speaker = "";
 
-    private const string Hidden = "<color=#00000000>";
     private static readonly Random Voices = new();
     private WaitSeconds? _charWait;
     private WaitUntil? _pressWait;
@@ -77,14 +76,16 @@ public class Dialogue : Behaviour
             lineShown = i;
             speaker = role;
             state = 1;
-            var language = LanguageTable.For(SettingKeys.ReadLanguage());
+            var language = LanguageTable.For(GameSettings.Of(engine).Language);
             ApplyTextSize();
             var shown = language.SpeakerLabel(role);
             var clips = VoicePaths.For(role);
+            // The whole line is the label's text from the first character on, so its layout and wrapping are
+            // final at once; typing only moves how much of it is drawn, and makes no text of its own.
+            text.text = shown + "\n" + line;
             for (var k = 0; k < line.Length; k++)
             {
-                text.text = Typed(shown, line, k + 1);
-                // The untyped rest is laid out too, so the first character already gives the line's rows.
+                text.visibleCharacters = shown.Length + 1 + k + 1;
                 if (k == 0) FitBox(language);
                 if (excludedChars.IndexOf(line[k]) < 0)
                 {
@@ -94,7 +95,7 @@ public class Dialogue : Behaviour
                 yield return CharWait();
                 if (state == 0)
                 {
-                    text.text = shown + "\n" + line;
+                    text.visibleCharacters = -1;
                     break;
                 }
             }
@@ -181,20 +182,6 @@ public class Dialogue : Behaviour
         }
         return false;
     }
-
-    /// <summary>Label, line break, the typed part, then the rest behind a transparent colour so the layout is final from the start.</summary>
-    private static string Typed(string shown, string line, int typed) =>
-        string.Create(shown.Length + 1 + line.Length + Hidden.Length, (shown, line, typed), static (span, s) =>
-        {
-            s.shown.AsSpan().CopyTo(span);
-            var p = s.shown.Length;
-            span[p++] = '\n';
-            s.line.AsSpan(0, s.typed).CopyTo(span[p..]);
-            p += s.typed;
-            Hidden.AsSpan().CopyTo(span[p..]);
-            p += Hidden.Length;
-            s.line.AsSpan(s.typed).CopyTo(span[p..]);
-        });
 
     private WaitSeconds CharWait()
     {

@@ -20,8 +20,7 @@ public class DialogueTests
 
     private static string Text(string cell) => Lines.Split(cell).Text;
 
-    // A line typed to its end keeps the (now empty) hidden part's tag; it draws nothing.
-    private static string Shown(DialogueBox box) => box.text!.text.Replace("<color=#00000000>", "");
+    private static string Shown(DialogueBox box) => box.text!.Drawn();
 
     [Fact]
     public void A_line_types_out_with_the_rest_hidden_then_a_press_completes_and_another_dismisses()
@@ -30,17 +29,18 @@ public class DialogueTests
         var calls = 0;
         box.StartDialogue(0, 1, () => calls++);
         var first = Text(Lines.lines[0, 0]);
-        // The first character is on screen when StartDialogue returns, the rest present but transparent.
-        Assert.Equal("SON\n" + first[..1] + "<color=#00000000>" + first[1..], box.text!.text);
+        // The first character is on screen when StartDialogue returns, the rest laid out but not drawn.
+        Assert.Equal("SON\n" + first, box.text!.text);
+        Assert.Equal("SON\n" + first[..1], Shown(box));
         Assert.True(box.background!.enabled);
         Assert.Equal(1, box.state);
 
         g.Press(Key.Space); // completes the line once the character's wait is over, does not dismiss it
         g.Step(2);
-        Assert.Equal("SON\n" + first, box.text.text);
+        Assert.Equal("SON\n" + first, Shown(box));
         Assert.Equal(2, box.state);
         g.Step(30);
-        Assert.Equal("SON\n" + first, box.text.text);
+        Assert.Equal("SON\n" + first, Shown(box));
 
         g.Press(Key.Return); // dismisses: the mother's line starts
         Assert.StartsWith("MOM\n", box.text.text);
@@ -58,17 +58,17 @@ public class DialogueTests
         var (g, box) = Box();
         box.StartDialogue(7, 7, null);
         g.Step(3);
-        var before = box.text!.text;
+        var before = Shown(box);
         g.Engine.Time.timeScale = 0f;
         g.Step(120);
-        Assert.Equal(before, box.text.text);
+        Assert.Equal(before, Shown(box));
         g.Press(Key.Space);
         Assert.Equal(1, box.state);
         box.state = 0; // what the on-screen next-line button does, whatever the time scale
         g.Engine.Time.timeScale = 1f;
         g.Step(3);
         Assert.Equal(2, box.state);
-        Assert.Equal("MOM\n" + Text(Lines.lines[0, 7]), box.text.text);
+        Assert.Equal("MOM\n" + Text(Lines.lines[0, 7]), Shown(box));
     }
 
     [Fact]

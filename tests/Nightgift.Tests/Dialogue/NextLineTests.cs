@@ -38,11 +38,11 @@ public class NextLineTests
         GoOn(g, how); // while typing: the line shows whole and waits
         g.Step(3);
         Assert.Equal(2, box.state);
-        Assert.Equal(Whole(0), box.text!.text);
+        Assert.Equal(Whole(0), box.text!.Drawn());
         Assert.True(mark.enabled);
 
         GoOn(g, how); // while waiting: the next line starts typing
-        Assert.StartsWith("MOM\n", box.text.text);
+        Assert.StartsWith("MOM\n", box.text!.text);
         Assert.Equal(1, box.state);
         Assert.False(mark.enabled);
 

@@ -212,7 +212,8 @@ public class ReadableTests
             var area = label.GetComponent<RectTransform>()!.rect;
             var frame = box.background!.rectTransform!.rect;
             var layout = new TextLayout(new GlyphAtlas());
-            layout.Layout(shown, label.Settings(label.drawFont!, area.width, area.height, 1));
+            // The whole line, as it stands once typed.
+            layout.Layout(shown, label.Settings(label.drawFont!, area.width, area.height, 1) with { Visible = -1 });
             var body = need;
             foreach (var glyph in layout.Glyphs) body = Math.Max(body, glyph.Y + glyph.Height);
             var markRoom = frame.height - 2 * record.BoxMargin - body;

@@ -6,6 +6,7 @@ using Nightgift.Engine.Settings;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Player;
 using Nightgift.Game.Shell;
+using Nightgift.Tests.Dialogue;
 using Xunit;
 using DialogueBox = Nightgift.Game.Dialogue.Dialogue;
 
@@ -137,13 +138,13 @@ public class OptionsTests
         g.Tap("NextLine");
         // The next line begins at once and stands still on its first character until time runs again.
         Assert.Equal(1, box.state);
-        var frozen = box.text!.text;
+        var frozen = box.text!.Drawn();
         Assert.StartsWith("MOM\n", frozen);
         g.Step(30);
-        Assert.Equal(frozen, box.text.text);
+        Assert.Equal(frozen, box.text!.Drawn());
         g.Engine.Time.timeScale = 1f;
         g.Step(10);
-        Assert.NotEqual(frozen, box.text.text);
+        Assert.NotEqual(frozen, box.text!.Drawn());
     }
 
     [Fact]

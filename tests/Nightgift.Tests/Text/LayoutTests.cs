@@ -44,7 +44,19 @@ public class LayoutTests
             // The layout that only recoloured its glyphs draws exactly what a fresh one does.
             Assert.Equal(fresh.Glyphs.ToArray(), reused.Glyphs.ToArray());
             Assert.Equal(fresh.ShapedGlyphs.ToArray().Select(g => g.PlacedIndex), reused.ShapedGlyphs.ToArray().Select(g => g.PlacedIndex));
+
+            // Drawing only the first characters of the untagged text is the same picture as hiding the rest.
+            var counted = new TextLayout(new GlyphAtlas());
+            counted.Layout(text, settings with { Visible = cut });
+            reused.Layout(text, settings with { Visible = cut });
+            foreach (var layout in new[] { counted, reused })
+            {
+                Assert.Equal(fresh.Glyphs.ToArray(), layout.Glyphs.ToArray());
+                Assert.Equal(fresh.ShapedGlyphs.ToArray().Select(g => g.PlacedIndex), layout.ShapedGlyphs.ToArray().Select(g => g.PlacedIndex));
+            }
         }
+        reused.Layout(text, settings with { Visible = -1 });
+        Assert.Equal(plain.Glyphs.ToArray(), reused.Glyphs.ToArray());
     }
 
     private static (uint, int, float, float, int)[] Geometry(ReadOnlySpan<ShapedGlyphInfo> glyphs) =>

@@ -50,13 +50,17 @@ public sealed class HouseLoadBenchmark : IBenchmark
 }
 
 /// <summary>
-/// Every scene drawn in the window under Xvfb without vsync, in rounds: the game, its floor (--floor:
-/// the same culled draws through the same images and passes, in raylib's default shader), and the
-/// bare raylib loop of 200 cubes (refloop, beside the repository in ../shared/refloop, or --refloop DIR),
-/// each in a run of its own, one after another, so all three meet the same load. Figures are the
-/// medians over the rounds: frame time, processor time a frame (every thread of the process), draws
-/// and triangles, and the ratios to the loop of the same round (both windows 1280x720). `--antialiasing 0|1` writes that setting (0 off, 1 four samples, the default). `--game FILE`
-/// measures another build. The runs have no advertisements.
+/// Every scene drawn in the window under Xvfb without vsync, in rounds, at 1280x720 and 1920x1080: the
+/// game with four samples a pixel (the default) and without, its floor (--floor: the same culled draws
+/// through the same images and passes, in raylib's default shader), and the bare loop of 200 cubes with and
+/// without four samples. At 1280x720 the loop is ../shared/refloop (beside the repository, or --refloop DIR);
+/// that loop only opens 1280x720, so the same loop built here (<see cref="CubeLoop"/>) runs at every size, is
+/// shown to match the shared one at 1280x720, and is the loop at 1920x1080. Every run is a process of its
+/// own, one after another, so all meet the same load. Figures are medians over the rounds: frame time,
+/// processor time a frame (every thread of the process), draws and triangles, and the ratios to the loop
+/// of the same round, the game at 4x against the loop with samples and the game without against the loop
+/// without. `--sizes 1280x720,1920x1080`, `--rounds N`, `--seconds S` and scene names narrow a run;
+/// `--game FILE` measures another build. The runs have no advertisements.
 /// </summary>
 public sealed class HouseDrawBenchmark : IBenchmark
 {
@@ -64,6 +68,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
 
     private const double GoalLoop = 2.5;
     private const double GoalCpu = 3.0;
+    private const double FrameGoalMs = 1000.0 / 60.0;
     private const int Seconds = 10;
     private const int Rounds = 3;
     private const int LoopFrames = 600;
@@ -86,7 +91,14 @@ public sealed class HouseDrawBenchmark : IBenchmark
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
+    private static int IntOption(string name, int fallback) =>
+        Option(name) is { } v ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
+
     private sealed record Figures(double Ms, double Cpu, int Draws, int Triangles);
+
+    /// <summary>One round of one scene at one size; the shared loop only at 1280x720.</summary>
+    private sealed record Round(Figures Game, Figures Off, Figures Floor, (double Ms, double Cpu) Loop, (double Ms, double Cpu) LoopMsaa,
+        (double Ms, double Cpu)? Shared, (double Ms, double Cpu)? SharedMsaa);
 
     public void Run()
     {
@@ -97,38 +109,69 @@ public sealed class HouseDrawBenchmark : IBenchmark
         }
         var own = Path.Combine(AppContext.BaseDirectory, "Nightgift");
         var game = Option("--game") is { } g ? Path.GetFullPath(g) : own;
-        const string size = "1280x720";
-        var aa = Option("--antialiasing");
-        var loop = RefLoop.Build(Option("--refloop"));
-        if (loop == null) return;
-        Console.WriteLine($"house-draw: {Rounds} rounds of {Seconds} s a scene at {size}, antialiasing {aa ?? "as stored (default 4x)"}; game {game}");
-        Console.WriteLine("| scene | draws | triangles | frame ms | cpu ms/frame | floor ms | loop ms | loop cpu ms | frame ÷ loop | cpu ÷ loop cpu | frame ÷ floor |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
-        var rows = new List<(string Scene, double Ratio, double CpuRatio)>();
-        foreach (var scene in Chosen())
+        var sizes = (Option("--sizes") ?? "1280x720,1920x1080").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var rounds = IntOption("--rounds", Rounds);
+        var seconds = IntOption("--seconds", Seconds);
+        var shared = sizes.Contains(SharedSize) ? RefLoop.Build(Option("--refloop")) : null;
+        var goals = new List<(string Name, string Figure, string Goal, bool Met)>();
+        foreach (var size in sizes)
         {
-            var runs = new List<(Figures Game, Figures Floor, (double Ms, double Cpu) Loop)>();
-            for (var i = 0; i < Rounds; i++)
+            Console.WriteLine($"house-draw: {rounds} rounds of {seconds} s a scene at {size}; game {game}");
+            Console.WriteLine(size == SharedSize && shared != null
+                ? "loop: ../shared/refloop, 200 cubes (the loop built here beside it, to show they match)"
+                : "loop: the loop built here, 200 cubes (the shared one opens only 1280x720)");
+            Console.WriteLine("| scene | draws | triangles | 4x ms | 4x cpu ms | off ms | off cpu ms | floor ms | loop ms | loop msaa ms | 4x ÷ loop msaa | off ÷ loop | 4x cpu ÷ loop msaa cpu | off cpu ÷ loop cpu | 4x ÷ floor | 60 fps 4x / off |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+            var ownAgainstShared = new List<(double Plain, double Msaa)>();
+            foreach (var scene in Chosen())
             {
-                var a = Measure(game, scene, null, size, aa);
-                var f = Measure(own, scene, "--floor", size, aa);
-                var l = RefLoop.Measure(loop, size, LoopFrames);
-                if (a != null && f != null && l != null) runs.Add((a, f, l.Value));
+                var runs = new List<Round>();
+                for (var i = 0; i < rounds; i++)
+                {
+                    var a = Measure(game, scene, null, size, "1", seconds);
+                    var o = Measure(game, scene, null, size, "0", seconds);
+                    var f = Measure(own, scene, "--floor", size, "1", seconds);
+                    var l = CubeLoop.Measure(size, LoopFrames, msaa: false);
+                    var lm = CubeLoop.Measure(size, LoopFrames, msaa: true);
+                    var r = size == SharedSize && shared != null ? RefLoop.Measure(shared, size, LoopFrames) : null;
+                    var rm = size == SharedSize && shared != null ? RefLoop.Measure(shared, size, LoopFrames, msaa: true) : null;
+                    if (a != null && o != null && f != null && l != null && lm != null) runs.Add(new Round(a, o, f, l.Value, lm.Value, r, rm));
+                    if (l != null && lm != null && r != null && rm != null) ownAgainstShared.Add((l.Value.Ms / r.Value.Ms, lm.Value.Ms / rm.Value.Ms));
+                }
+                if (runs.Count == 0) { Console.WriteLine($"| {scene} | no figure |"); continue; }
+                double Med(Func<Round, double> pick) => runs.Select(pick).Order().ElementAt(runs.Count / 2);
+                // The loop of the round: the shared one where it ran, else the one built here.
+                (double Ms, double Cpu) Plain(Round r) => r.Shared ?? r.Loop;
+                (double Ms, double Cpu) Msaa(Round r) => r.SharedMsaa ?? r.LoopMsaa;
+                var ratio = Med(r => r.Game.Ms / Msaa(r).Ms);
+                var offRatio = Med(r => r.Off.Ms / Plain(r).Ms);
+                var cpuRatio = Med(r => r.Game.Cpu / Msaa(r).Cpu);
+                var offCpuRatio = Med(r => r.Off.Cpu / Plain(r).Cpu);
+                var ms = Med(r => r.Game.Ms);
+                var offMs = Med(r => r.Off.Ms);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {scene} | {Med(r => r.Game.Draws):0} | {Med(r => r.Game.Triangles):0} | {ms:0.00} | {Med(r => r.Game.Cpu):0.0} | {offMs:0.00} | {Med(r => r.Off.Cpu):0.0} | {Med(r => r.Floor.Ms):0.00} | {Med(r => Plain(r).Ms):0.00} | {Med(r => Msaa(r).Ms):0.00} | {ratio:0.00} | {offRatio:0.00} | {cpuRatio:0.00} | {offCpuRatio:0.00} | {Med(r => r.Game.Ms / r.Floor.Ms):0.00} | {(ms <= FrameGoalMs ? "yes" : "no")} / {(offMs <= FrameGoalMs ? "yes" : "no")} |"));
+                var at = $"house-draw {scene} {size}";
+                goals.Add(($"{at} frame, 4x", string.Create(CultureInfo.InvariantCulture, $"{ratio:0.00}x the 200-cube loop with samples"), $"<= {GoalLoop}x", ratio <= GoalLoop));
+                goals.Add(($"{at} frame, off", string.Create(CultureInfo.InvariantCulture, $"{offRatio:0.00}x the 200-cube loop"), $"<= {GoalLoop}x", offRatio <= GoalLoop));
+                goals.Add(($"{at} cpu, 4x", string.Create(CultureInfo.InvariantCulture, $"{cpuRatio:0.00}x the loop's processor time a frame"), $"<= {GoalCpu}x", cpuRatio <= GoalCpu));
+                goals.Add(($"{at} 60 fps, 4x", string.Create(CultureInfo.InvariantCulture, $"{ms:0.00} ms median"), $"<= {FrameGoalMs:0.0} ms", ms <= FrameGoalMs));
+                goals.Add(($"{at} 60 fps, off", string.Create(CultureInfo.InvariantCulture, $"{offMs:0.00} ms median"), $"<= {FrameGoalMs:0.0} ms", offMs <= FrameGoalMs));
             }
-            if (runs.Count == 0) { Console.WriteLine($"| {scene} | no figure | | | | | | | | | |"); continue; }
-            double Med(Func<(Figures Game, Figures Floor, (double Ms, double Cpu) Loop), double> pick) => runs.Select(pick).Order().ElementAt(runs.Count / 2);
-            var ratio = Med(r => r.Game.Ms / r.Loop.Ms);
-            var cpuRatio = Med(r => r.Game.Cpu / r.Loop.Cpu);
-            rows.Add((scene, ratio, cpuRatio));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {scene} | {Med(r => r.Game.Draws):0} | {Med(r => r.Game.Triangles):0} | {Med(r => r.Game.Ms):0.00} | {Med(r => r.Game.Cpu):0.0} | {Med(r => r.Floor.Ms):0.00} | {Med(r => r.Loop.Ms):0.00} | {Med(r => r.Loop.Cpu):0.0} | {ratio:0.00} | {cpuRatio:0.00} | {Med(r => r.Game.Ms / r.Floor.Ms):0.00} |"));
+            if (ownAgainstShared.Count > 0)
+            {
+                static string Spread(IEnumerable<double> v)
+                {
+                    var a = v.Order().ToArray();
+                    return string.Create(CultureInfo.InvariantCulture, $"{a[0]:0.00} / {a[a.Length / 2]:0.00} / {a[^1]:0.00}");
+                }
+                Console.WriteLine($"loop built here ÷ ../shared/refloop at {size}, each round (min / median / max): {Spread(ownAgainstShared.Select(x => x.Plain))} plain, {Spread(ownAgainstShared.Select(x => x.Msaa))} with samples");
+            }
         }
-        foreach (var (scene, ratio, cpuRatio) in rows)
-        {
-            Bench.Report($"house-draw {scene} frame", string.Create(CultureInfo.InvariantCulture, $"{ratio:0.00}x the 200-cube loop"), $"<= {GoalLoop}x", ratio <= GoalLoop);
-            Bench.Report($"house-draw {scene} cpu", string.Create(CultureInfo.InvariantCulture, $"{cpuRatio:0.00}x the loop's processor time a frame"), $"<= {GoalCpu}x", cpuRatio <= GoalCpu);
-        }
+        foreach (var (name, figure, goal, met) in goals) Bench.Report(name, figure, goal, met);
     }
+
+    private const string SharedSize = "1280x720";
 
     /// <summary>One run's median frame, as the game draws it (with its advertisements off).</summary>
     internal static double? Median(string scene, int seconds = Seconds) =>
@@ -141,7 +184,11 @@ public sealed class HouseDrawBenchmark : IBenchmark
         // without it every run measures the scene itself.
         var services = Path.Combine(settings, "services.yaml");
         File.WriteAllText(services, "ads: { fill: 0 }\n");
-        if (antialiasing != null) File.WriteAllText(Path.Combine(settings, "settings.json"), $"{{ \"int\": {{ \"antialiasing\": {int.Parse(antialiasing, CultureInfo.InvariantCulture)} }} }}\n");
+        // The window as if left at the screen's whole size, so it opens at the size measured.
+        var wh = size.Split('x');
+        var aa = antialiasing != null ? $"\"antialiasing\": {int.Parse(antialiasing, CultureInfo.InvariantCulture)}, " : "";
+        File.WriteAllText(Path.Combine(settings, "settings.json"),
+            $"{{ \"int\": {{ {aa}\"windowX\": 0, \"windowY\": 0, \"windowWidth\": {wh[0]}, \"windowHeight\": {wh[1]} }} }}\n");
         var args = new List<string> { "-a", "-s", $"-screen 0 {size}x24", game, "--scene", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
             "--no-vsync", "--stats", "--settings-dir", settings, "--services", services };
         if (floor != null) args.Add(floor);

@@ -81,7 +81,8 @@ public sealed class TypingBenchmark : IBenchmark
             {
                 box.StartDialogue(Cell, Cell, null);
                 var last = label.text;
-                if (laysOut) LayOut(last);
+                var shown = label.visibleCharacters;
+                if (laysOut) LayOut(last, shown);
                 while (box.state != 2)
                 {
                     // Only the frames that type a character count towards the allocation: starting a
@@ -90,18 +91,19 @@ public sealed class TypingBenchmark : IBenchmark
                     engine.Step(1f / 60f);
                     typingBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                     typedFrames++;
-                    if (ReferenceEquals(label.text, last)) continue;
+                    if (ReferenceEquals(label.text, last) && label.visibleCharacters == shown) continue;
+                    if (!ReferenceEquals(label.text, last)) labelBytes += StringBytes(label.text.Length);
                     last = label.text;
-                    labelBytes += StringBytes(last.Length);
-                    if (laysOut) LayOut(last);
+                    shown = label.visibleCharacters;
+                    if (laysOut) LayOut(last, shown);
                 }
                 box.state = 0;
                 engine.Step(1f / 60f);
             }
-            void LayOut(string t)
+            void LayOut(string t, int visible)
             {
                 var l0 = Stopwatch.GetTimestamp();
-                layout.Layout(t, settings);
+                layout.Layout(t, settings with { Visible = visible });
                 layoutTicks += Stopwatch.GetTimestamp() - l0;
             }
 
@@ -135,7 +137,7 @@ public sealed class TypingBenchmark : IBenchmark
             var name = Lines.LanguageNames[language];
             Console.WriteLine($"  {name}: of which laying the label out {layoutUs:F1} µs, the frame itself {us - layoutUs:F1} µs");
             Bench.Report($"typing a {Length}-character line in {name}: engine step and layout per character", $"{us:F1} µs", "≤ 20 µs", us <= 20);
-            // The label's texts themselves are the one allocation allowed per character.
+            // A new text of the label's would be the typing's own; typing makes none, so this is all it allocates.
             Bench.Report($"typing in {name}: allocation per character beyond the label's text", $"{beyond:F1} B", "0 B", beyond < 0.5);
             Bench.Report($"typing in {name}: allocation of laying the label out, per character", $"{layoutBytes:F1} B", "0 B", layoutBytes < 0.5);
         }

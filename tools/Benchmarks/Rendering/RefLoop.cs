@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Nightgift.Benchmarks.Rendering;
 
@@ -45,26 +44,16 @@ internal static class RefLoop
     }
 
     /// <summary>
-    /// The median frame of 200 cubes at this window size, and the loop's processor time a frame
-    /// (the whole process, its start included, over all its frames).
+    /// The median frame of 200 cubes at this window size, with or without four samples a pixel on the
+    /// window, and the loop's processor time a frame (the whole process, its start included, over all
+    /// its frames).
     /// </summary>
-    public static (double Ms, double Cpu)? Measure(string dll, string size, int frames)
+    public static (double Ms, double Cpu)? Measure(string dll, string size, int frames, bool msaa = false)
     {
         // bash's times gives the processor time of the loop it waited for.
-        var (exit, output) = Bench.RunProcess("xvfb-run",
-            ["-a", "-s", $"-screen 0 {size}x24", "bash", "-c", "dotnet \"$0\" 200 \"$1\" && times", dll, frames.ToString(CultureInfo.InvariantCulture)]);
-        var m = Regex.Match(output, @"refloop cubes=200 msaa=0 frames=(\d+) median_ms=([0-9.]+)");
-        // times: the shell's own line, then its children's "XmY.YYYs XmZ.ZZZs".
-        var t = Regex.Matches(output, @"(\d+)m([0-9.]+)s (\d+)m([0-9.]+)s");
-        if (!m.Success || t.Count < 2)
-        {
-            Console.WriteLine($"refloop: no figure (exit {exit})");
-            return null;
-        }
-        double S(Match x, int g) => double.Parse(x.Groups[g].Value, CultureInfo.InvariantCulture) * 60 + double.Parse(x.Groups[g + 1].Value, CultureInfo.InvariantCulture);
-        var children = t[1];
-        var cpuMs = (S(children, 1) + S(children, 3)) * 1000;
-        var total = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) + 60;
-        return (double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), cpuMs / total);
+        var args = new List<string> { "-a", "-s", $"-screen 0 {size}x24", "bash", "-c", "dotnet \"$0\" \"$@\" && times", dll, "200", frames.ToString(CultureInfo.InvariantCulture) };
+        if (msaa) args.Add("msaa");
+        var (exit, output) = Bench.RunProcess("xvfb-run", args);
+        return CubeLoop.Read(output, "refloop", msaa, exit);
     }
 }
