@@ -119,7 +119,29 @@ public sealed class AssemblyUses
 
     private void Attributes(CustomAttributeHandleCollection attributes, string? file, Collector c)
     {
-        foreach (var a in attributes) c.Entity(md.GetCustomAttribute(a).Constructor, "attribute", file);
+        foreach (var h in attributes)
+        {
+            var a = md.GetCustomAttribute(h);
+            c.Entity(a.Constructor, "attribute", file);
+            // A typeof(...) among its arguments is written by name, not by token.
+            c.Kind = "attribute argument";
+            c.File = file;
+            try { a.DecodeValue(c); }
+            catch (Exception e) when (e is BadImageFormatException or ArgumentException or InvalidOperationException or NotSupportedException) { }
+        }
+    }
+
+    /// <summary>This assembly's types by the names an attribute's <c>typeof</c> argument is written with ("Ns.Outer+Inner").</summary>
+    private Dictionary<string, TypeDefinitionHandle> SerializedNames => _serializedNames ??= md.TypeDefinitions.ToDictionary(SerializedName, h => h);
+    private Dictionary<string, TypeDefinitionHandle>? _serializedNames;
+
+    private string SerializedName(TypeDefinitionHandle h)
+    {
+        var t = md.GetTypeDefinition(h);
+        var name = md.GetString(t.Name);
+        if (t.GetDeclaringType() is { IsNil: false } outer) return SerializedName(outer) + "+" + name;
+        var ns = md.GetString(t.Namespace);
+        return ns.Length == 0 ? name : ns + "." + name;
     }
 
     private void GenericParameter(GenericParameterHandle g, string? file, Collector c)
@@ -199,7 +221,7 @@ public sealed class AssemblyUses
 
     /// <summary>Walks handles and signatures, noting every type of the assembly's own it meets.</summary>
     private sealed class Collector(AssemblyUses owner, List<(TypeDefinitionHandle, string, string?)> found)
-        : ISignatureTypeProvider<object?, object?>
+        : ISignatureTypeProvider<object?, object?>, ICustomAttributeTypeProvider<object?>
     {
         public string Kind = "";
         public string? File;
@@ -252,10 +274,42 @@ public sealed class AssemblyUses
         public object? GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind)
         {
             found.Add((handle, Kind, File));
-            return null;
+            return handle;
         }
 
-        public object? GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => null;
+        public object? GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => handle;
+
+        // What decoding an attribute's arguments asks of a type: which one is System.Type.
+        private static readonly object SystemType = new();
+        public object? GetSystemType() => SystemType;
+
+        public bool IsSystemType(object? type) => type == SystemType
+            || (type is TypeReferenceHandle r && Md.GetTypeReference(r) is var t
+                && Md.GetString(t.Namespace) == "System" && Md.GetString(t.Name) == "Type");
+
+        public object? GetTypeFromSerializedName(string name)
+        {
+            var comma = name.IndexOf(',');
+            var plain = comma < 0 ? name : name[..comma];
+            if (!owner.SerializedNames.TryGetValue(plain.Trim(), out var h)) return null;
+            found.Add((h, Kind, File));
+            return h;
+        }
+
+        // An enum of this assembly is read as its field says; one from elsewhere is taken as an int, as nearly all are.
+        public PrimitiveTypeCode GetUnderlyingEnumType(object? type)
+        {
+            if (type is TypeDefinitionHandle h)
+                foreach (var f in Md.GetTypeDefinition(h).GetFields())
+                {
+                    var field = Md.GetFieldDefinition(f);
+                    if ((field.Attributes & System.Reflection.FieldAttributes.Static) != 0) continue;
+                    var blob = Md.GetBlobReader(field.Signature);
+                    blob.ReadSignatureHeader();
+                    return (PrimitiveTypeCode)blob.ReadCompressedInteger();
+                }
+            return PrimitiveTypeCode.Int32;
+        }
         public object? GetTypeFromSpecification(MetadataReader reader, object? context, TypeSpecificationHandle handle, byte rawTypeKind)
         {
             reader.GetTypeSpecification(handle).DecodeSignature(this, context);

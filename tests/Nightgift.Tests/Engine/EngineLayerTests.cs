@@ -94,6 +94,7 @@ public class EngineLayerTests
     [InlineData("ByGenericArgument")]
     [InlineData("ByConstraint")]
     [InlineData("ByAttribute")]
+    [InlineData("ByAttributeArgument")]
     [InlineData("ByCatch")]
     public void A_use_of_a_higher_folder_is_caught_however_it_is_made(string type)
     {

@@ -44,6 +44,18 @@ namespace Nightgift.Tests.Engine.Layering.Low
     [Part]
     public sealed class ByAttribute;
 
+    [AttributeUsage(AttributeTargets.All)]
+    public sealed class NoteAttribute(Type type, LowKind kind = LowKind.Plain) : Attribute
+    {
+        public Type Type { get; } = type;
+        public LowKind Kind { get; } = kind;
+    }
+
+    public enum LowKind : byte { Plain, Marked }
+
+    [Note(typeof(Part), LowKind.Marked)]
+    public sealed class ByAttributeArgument;
+
     public static class ByCatch
     {
         public static bool Run(Action a)
