@@ -20,6 +20,9 @@ public sealed class AssemblyUses
     public readonly record struct Use(string FromNamespace, string From, string ToNamespace, string To, string Where);
 
     public ImmutableArray<string> AssemblyReferences { get; }
+
+    /// <summary>The namespace of every type the assembly defines.</summary>
+    public ImmutableHashSet<string> Namespaces { get; }
     public ImmutableArray<Use> Uses { get; }
 
     private static readonly Dictionary<ushort, OperandType> Operands = ReadOpCodes();
@@ -34,6 +37,7 @@ public sealed class AssemblyUses
         md = image.GetMetadataReader();
         this.pdb = pdb;
         AssemblyReferences = md.AssemblyReferences.Select(h => md.GetString(md.GetAssemblyReference(h).Name)).ToImmutableArray();
+        Namespaces = md.TypeDefinitions.Select(h => NameOf(h).Namespace).ToImmutableHashSet();
         var uses = new HashSet<Use>();
         foreach (var h in md.TypeDefinitions) Collect(h, uses);
         Uses = uses.ToImmutableArray();

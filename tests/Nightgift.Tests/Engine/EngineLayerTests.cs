@@ -63,8 +63,7 @@ public class EngineLayerTests
     [Fact]
     public void Every_engine_folder_stands_in_a_layer()
     {
-        var unplaced = Engine.Value.Uses
-            .SelectMany(u => new[] { u.FromNamespace, u.ToNamespace })
+        var unplaced = Engine.Value.Namespaces
             .Select(ns => FolderOf(EngineRoot, ns))
             .Where(f => f != null && LayerOf(Layers, f) < 0)
             .Distinct()
