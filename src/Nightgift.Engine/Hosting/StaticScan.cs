@@ -8,7 +8,6 @@ using Nightgift.Engine.Events;
 using Nightgift.Engine.Physics;
 using Nightgift.Engine.Rendering;
 using Nightgift.Engine.Resources;
-using Nightgift.Engine.Text;
 
 namespace Nightgift.Engine.Hosting;
 
@@ -99,9 +98,7 @@ internal sealed class StaticScan
     {
         switch (v)
         {
-            // These hold no scene object. Laid-out text is never followed: its glyph atlas is shared by
-            // every game in the process and grows while another draws, so a walk could meet it half-written.
-            case null or string or Material or GameEngine or TextLayout or FontAsset or GlyphAtlas:
+            case null or string or Material or GameEngine:
                 return;
             case GameObject g:
                 Touch(g);
