@@ -26,8 +26,9 @@ public sealed class EngineOptions
 }
 
 /// <summary>
-/// One running game: the clock, the object world, input, content, settings and the platform
-/// services, stepped a frame at a time by a host. A behaviour reaches its engine through its object;
+/// One running game: the clock, the object world, and the subsystems it was made with (input, content,
+/// settings, the platform services, ...), each reached through the property its folder adds, stepped a
+/// frame at a time by a host. A behaviour reaches its engine through its object;
 /// <see cref="Current"/>, the last one made or stepped in this flow of control, is read only by the
 /// static views that keep the names behaviour code was written against (Time, Input, Log, ...).
 /// </summary>
