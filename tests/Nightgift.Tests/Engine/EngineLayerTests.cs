@@ -115,9 +115,10 @@ public class EngineLayerTests
     private static readonly Lazy<AssemblyUses> Fixture = new(() => AssemblyUses.Read(typeof(Layering.Low.Clean).Assembly.Location));
 
     [Theory]
-    [InlineData("Nightgift.Engine", new[] { "Nightgift.Game", "Nightgift", "Nightgift.Autoplay" })]
-    [InlineData("Nightgift.Game", new[] { "Nightgift", "Nightgift.Autoplay" })]
-    [InlineData("Nightgift.Autoplay", new[] { "Nightgift" })]
+    // The window library is the program's alone: nothing below it draws or plays.
+    [InlineData("Nightgift.Engine", new[] { "Nightgift.Game", "Nightgift", "Nightgift.Autoplay", "Raylib-cs" })]
+    [InlineData("Nightgift.Game", new[] { "Nightgift", "Nightgift.Autoplay", "Raylib-cs" })]
+    [InlineData("Nightgift.Autoplay", new[] { "Nightgift", "Raylib-cs" })]
     public void An_assembly_references_none_of_those_built_on_it(string assembly, string[] above)
     {
         var path = Path.Combine(AppContext.BaseDirectory, assembly + ".dll");
