@@ -1,5 +1,6 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Resources;
 using Nightgift.Engine.Text;
 
 namespace Nightgift.Engine.UI;
@@ -12,7 +13,7 @@ namespace Nightgift.Engine.UI;
 public sealed class Label : Graphic, IContentCheck
 {
     /// <summary>The font a label without one draws in.</summary>
-    public const string DefaultFontPath = "Fonts/Latin";
+    public const string DefaultFontPath = TextFiles.DefaultFontPath;
 
     private string _text = "";
     private string _key = "";

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.UI;
 
@@ -12,8 +14,9 @@ public readonly record struct Rect(float x, float y, float width, float height)
     public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
 }
 
-/// <summary>Anchors, pivot, anchored position and size of a widget within its parent's rectangle.</summary>
-public sealed class RectTransform : Behaviour
+/// <summary>Anchors, pivot, anchored position and size of a widget within its parent's rectangle; content writes it as the object's <c>rect:</c>.</summary>
+[ObjectKey("rect")]
+public sealed class RectTransform : Behaviour, IObjectKey
 {
     public Vector2 anchorMin = new(0.5f, 0.5f);
     public Vector2 anchorMax = new(0.5f, 0.5f);
@@ -80,4 +83,6 @@ public sealed class RectTransform : Behaviour
             return null;
         }
     }
+
+    void IObjectKey.BindKey(YamlNode value, BuildContext ctx) => RectContent.Bind(this, value, ctx);
 }

@@ -3,7 +3,6 @@ using System.Collections;
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
-using Nightgift.Engine.Sequences;
 using Nightgift.Game.Player;
 using DialogueBox = Nightgift.Game.Dialogue.Dialogue;
 

@@ -3,7 +3,6 @@ using Nightgift.Engine.Animation;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
-using Nightgift.Engine.Sequences;
 using Nightgift.Game.Player;
 using Nightgift.Game.Shell;
 using DialogueBox = Nightgift.Game.Dialogue.Dialogue;

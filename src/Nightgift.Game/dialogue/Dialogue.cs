@@ -1,10 +1,10 @@
+using Nightgift.Engine.Resources;
 using System.Collections;
 using System.Numerics;
 using Nightgift.Engine.Audio;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
-using Nightgift.Engine.Sequences;
 using Nightgift.Game.Shell;
 using Nightgift.Engine.UI;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
-using Nightgift.Engine.Sequences;
 using Nightgift.Game.Shell;
 using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;

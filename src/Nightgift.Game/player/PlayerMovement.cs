@@ -1,3 +1,4 @@
+using Nightgift.Engine.Resources;
 using System.Globalization;
 using System.Numerics;
 using Nightgift.Engine.Audio;

@@ -4,7 +4,6 @@ using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
 using Nightgift.Engine.Platform.Ads;
-using Nightgift.Engine.Sequences;
 
 namespace Nightgift.Game.Services;
 

@@ -1,6 +1,7 @@
+using Nightgift.Engine.Content;
 using System.Collections;
 using Nightgift.Engine.Core;
-using Nightgift.Engine.Sequences;
+using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
 
 namespace Nightgift.Game.Services;

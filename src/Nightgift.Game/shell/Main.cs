@@ -1,9 +1,10 @@
+using Nightgift.Engine.Resources;
+using Nightgift.Engine.Text;
 using System.Collections;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Platform;
-using Nightgift.Engine.Sequences;
 using Nightgift.Engine.UI;
 
 namespace Nightgift.Game.Shell;

@@ -1,6 +1,6 @@
+using Nightgift.Engine.Content;
 using System.Collections;
 using Nightgift.Engine.Core;
-using Nightgift.Engine.Sequences;
 
 namespace Nightgift.Game.Shell;
 

@@ -1,5 +1,8 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
+using Nightgift.Engine.Resources;
+using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Dialogue;
 using Nightgift.Game.Player;
