@@ -119,7 +119,7 @@ public class StillBatchTests : IDisposable
 
         // Play it out: whatever the change is, it happens, and no batch had to break for it.
         var start = odd.transform.WorldMatrix;
-        Object("Switch")?.GetComponent<StillSwitch>()?.onUse.Invoke();
+        Object("Switch")?.GetComponent<StillSwitch>()?.onUse.Invoke(_f.Engine);
         if (Object("Director")?.GetComponent<TimelinePlayer>() is { } director)
         {
             director.Assign(director.asset ?? _f.Engine.Resources.Load<TimelineAsset>("Timeline/Cut"));
