@@ -129,6 +129,8 @@ internal sealed class StaticScan
         if (depth > MaxDepth) return;
         var type = v.GetType();
         if (type.IsPrimitive || type.IsEnum || type.IsPointer) return;
+        // Shaped text and glyph atlases point at no object, and the atlases are shared between games.
+        if (type.Namespace == "Nightgift.Engine.Text") return;
         if (!type.IsValueType && !_seen.Add(v)) return;
         if (v is Delegate d)
         {
