@@ -355,7 +355,7 @@ public class AdsController : Behaviour
     private IEnumerator ShowOpenAdDelay()
     {
         yield return Wait.Until(() => IsAppOpenAdAvailable);
-        var scene = Scenes.ActiveSceneName;
+        var scene = engine.Scenes.ActiveSceneName;
         if (scene == "Splash" || scene == "Main") ShowAppOpenAd();
     }
 

@@ -82,7 +82,7 @@ public class Main : Behaviour
         mainMenu!.SetActive(false);
         chaptersMenu?.SetActive(false);
         yield return Wait.Seconds(2.5f);
-        Scenes.LoadScene(scene);
+        engine.Scenes.LoadScene(scene);
     }
 
     /// <summary>Opens the list of chapters reached.</summary>

@@ -155,7 +155,7 @@ public class Options : Behaviour
 
     public void Home()
     {
-        Scenes.LoadScene("Main");
+        engine.Scenes.LoadScene("Main");
         Destroy(gameObject);
     }
 
