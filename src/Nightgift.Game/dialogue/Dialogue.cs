@@ -71,7 +71,7 @@ public class Dialogue : Behaviour
         text!.text = "";
         for (var i = from; i <= to; i++)
         {
-            var (code, line) = Lines.Split(Lines.getLine(i));
+            var (code, line) = Lines.Split(Lines.Line(GameSettings.Of(engine).Language, i));
             var role = code == null ? "SON" : GetRole(code);
             lineShown = i;
             speaker = role;
