@@ -77,7 +77,7 @@ public class Manager4 : Behaviour, IChapterScript
         black!.SetActive(true);
         music!.SetActive(false);
         yield return new WaitSeconds(3f);
-        Scenes.LoadScene("Scene5");
+        engine.Scenes.LoadScene("Scene5");
     }
 
     // The father has said all he will: the page can be read now.

@@ -93,6 +93,6 @@ public class Manager6 : Behaviour, IChapterScript
         Destroy(music!);
         PlayerManager.instance!.LockAll();
         yield return Wait.Seconds(2f);
-        Scenes.LoadScene("Scene7");
+        engine.Scenes.LoadScene("Scene7");
     }
 }

@@ -30,7 +30,7 @@ public class Spell : Behaviour
     {
         GetComponent<InteractObject>()!.interactable = false;
         spell!.SetActive(true);
-        text!.text = Lines.getLine(TitleLine);
+        text!.text = Lines.Line(GameSettings.Of(engine).Language, TitleLine);
         PlayerManager.instance!.LockAll();
         StartSequence(ICheckReading());
     }

@@ -42,6 +42,6 @@ public class CountDownAds : Behaviour, Nightgift.Engine.Content.IContentCheck
         var ads = AdsController.Live;
         if (ads?.interstitialAd != null)
             yield return Wait.Until(() => !ads.blackout!.activeInHierarchy);
-        Scenes.LoadScene(scene);
+        engine.Scenes.LoadScene(scene);
     }
 }

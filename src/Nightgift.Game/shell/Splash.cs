@@ -12,6 +12,6 @@ public class Splash : Behaviour
     private IEnumerator ISplash()
     {
         yield return Wait.Seconds(6f);
-        Scenes.LoadScene("Main");
+        engine.Scenes.LoadScene("Main");
     }
 }
