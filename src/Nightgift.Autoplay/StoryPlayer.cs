@@ -1,6 +1,8 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Platform;
+using Nightgift.Engine.UI;
 using Nightgift.Game.Dialogue;
 using Nightgift.Game.Player;
 using Nightgift.Game.Shell;

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Game.Services;

@@ -1,5 +1,8 @@
 using Nightgift.Autoplay;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Platform;
 
 namespace Nightgift.Desktop;
 

@@ -1,7 +1,10 @@
 using Nightgift.Desktop;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Hosting;
 using Nightgift.Engine.Platform;
+using Nightgift.Engine.Rendering;
+using Nightgift.Engine.Resources;
 using Nightgift.Engine.Settings;
 using Nightgift.Game;
 
@@ -50,7 +53,7 @@ namespace Nightgift.Desktop
                     if (!File.Exists(cl.InputFile)) { Console.Error.WriteLine($"Nightgift: no input file {cl.InputFile}."); return 2; }
                     script = ScriptedInput.Load(cl.InputFile);
                 }
-                using var engine = new GameEngine(new EngineOptions
+                using var engine = GameEngine.Create(new EngineOptions
                 {
                     ResourceRoot = resources,
                     SettingsDirectory = cl.SettingsDir ?? SettingsStore.DefaultDirectory(),

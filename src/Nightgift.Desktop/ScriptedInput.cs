@@ -1,3 +1,4 @@
+using Nightgift.Engine.UI;
 using System.Globalization;
 using System.Numerics;
 using Nightgift.Engine.Core;

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
 
 namespace Nightgift.Desktop;

@@ -1,3 +1,7 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Platform;
+using Nightgift.Engine.Rendering;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;

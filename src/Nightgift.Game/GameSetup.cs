@@ -1,5 +1,9 @@
+using Nightgift.Engine.Audio;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Resources;
 using Nightgift.Engine.Text;
 
 namespace Nightgift.Game;

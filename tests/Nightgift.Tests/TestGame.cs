@@ -1,4 +1,9 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Settings;
+using Nightgift.Engine.UI;
 using Nightgift.Game;
 using Nightgift.Game.Shell;
 
@@ -32,7 +37,7 @@ public sealed class TestGame
     /// <param name="clock">The local date and time the game reads; null reads the machine's.</param>
     public TestGame(string? scene = null, string? settingsDir = null, string? servicesFile = null, int? look = SettingKeys.LookDrag, Func<DateTime>? clock = null)
     {
-        Engine = new GameEngine(new EngineOptions
+        Engine = GameEngine.Create(new EngineOptions
         {
             ResourceRoot = GameSetup.DefaultResourceRoot,
             ResourceOverlays = new[] { TestResourceRoot },

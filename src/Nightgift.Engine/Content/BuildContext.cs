@@ -17,7 +17,7 @@ internal sealed class BuildContext
     public string ObjectPath { get; set; } = "";
 
     /// <summary>Where a settings file's readers warn about a value they leave out (its other values still count).</summary>
-    public Platform.EngineLog? Log { get; init; }
+    public Core.EngineLog? Log { get; init; }
 
     /// <summary>The template instance that relative paths start from; null for scene-level paths.</summary>
     public GameObject? Scope { get; set; }

@@ -96,7 +96,7 @@ internal static class FieldBinder
     /// Sets the keys of one section of a settings file (members keyed "section.key"): a wrong value or
     /// an unknown key is one warning naming it, and the other keys still apply.
     /// </summary>
-    public static void BindSection(object target, string section, YamlMappingNode map, BuildContext ctx, Platform.EngineLog log)
+    public static void BindSection(object target, string section, YamlMappingNode map, BuildContext ctx, Core.EngineLog log)
     {
         var members = MembersOf(target.GetType());
         foreach (var (k, v) in map.Children)
@@ -195,10 +195,8 @@ internal static class FieldBinder
             var path = Yaml.Scalar(node, file);
             if (path.Length == 0) return null;
             if (ctx.Resources.LoadUntyped(type, path) is { } loaded) return loaded;
-            // A damaged font has been warned about; its text falls back to the default font.
-            if (type == typeof(Text.FontAsset) && ctx.Resources.Find(path, ".ttf", ".otf") != null) return null;
-            // So has a damaged sound; it plays silence.
-            if (type == typeof(Audio.AudioClip) && ctx.Resources.Find(path, ".wav") != null) return null;
+            // A damaged font or sound has been warned about: its text falls back to the default font, it plays silence.
+            if (ctx.Resources.IsDamaged(type, path)) return null;
             throw new ContentException(file, Yaml.Line(node), $"{ctx.ObjectPath}: {what}: no resource '{path}' of kind {type.Name}");
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))

@@ -3,7 +3,6 @@ using System.Reflection;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Rendering;
 using Nightgift.Engine.Resources;
-using Nightgift.Engine.UI;
 using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.Content;
@@ -133,7 +132,7 @@ public static class SceneBuilder
                 case "position": obj.transform.localPosition = Yaml.Vec3(v, file, "position"); break;
                 case "rotation": obj.transform.localEulerAngles = Yaml.Vec3(v, file, "rotation"); break;
                 case "scale": obj.transform.localScale = v is YamlScalarNode ? new Vector3(Yaml.Float(v, file, "scale")) : Yaml.Vec3(v, file, "scale"); break;
-                case "rect": BindRect(obj, v, ctx); break;
+                case var _ when TypeRegistry.ForObjectKey(key) is { } keyed: BindKeyed(obj, keyed, v, ctx); break;
                 case "components":
                     if (v is not YamlSequenceNode cs) throw new ContentException(file, Yaml.Line(v), "components must be a list");
                     foreach (var c in cs.Children) AddComponent(obj, c, ctx);
@@ -180,7 +179,7 @@ public static class SceneBuilder
                     case "scale": target.transform.localScale = cv is YamlScalarNode ? new Vector3(Yaml.Float(cv, ctx.File, "scale")) : Yaml.Vec3(cv, ctx.File, "scale"); continue;
                     case "name": target.name = Yaml.Scalar(cv, ctx.File); continue;
                     case "tag": target.tag = Yaml.Scalar(cv, ctx.File); continue;
-                    case "rect": BindRect(target, cv, ctx); continue;
+                    case var _ when TypeRegistry.ForObjectKey(cname) is { } keyed: BindKeyed(target, keyed, cv, ctx); continue;
                 }
                 var type = FindType(cname, ctx, ck);
                 var comp = target.GetComponent(type)
@@ -219,7 +218,8 @@ public static class SceneBuilder
                 throw new ContentException(ctx.File, Yaml.Line(entry), $"{ctx.ObjectPath}: a component is written `- Type` or `- Type: {{ field: value }}`");
         }
         var type = FindType(typeName, ctx, at);
-        var existing = type == typeof(RectTransform) ? obj.GetComponent<RectTransform>() : null;
+        // One to an object: listing it again sets the one its key made.
+        var existing = TypeRegistry.IsObjectKeyed(type) ? obj.GetComponent(type) as Behaviour : null;
         Behaviour comp;
         if (existing != null) comp = existing;
         else
@@ -235,61 +235,19 @@ public static class SceneBuilder
             throw new ContentException(ctx.File, Yaml.Line(fields), $"{typeName}: fields are a mapping");
     }
 
-    private static void BindRect(GameObject obj, YamlNode v, BuildContext ctx)
+    /// <summary>A component written as a key of its object (`rect:`): made first among its components if not there, then read by itself.</summary>
+    private static void BindKeyed(GameObject obj, Type type, YamlNode v, BuildContext ctx)
     {
-        if (v is not YamlMappingNode m) throw new ContentException(ctx.File, Yaml.Line(v), "rect is a mapping (anchor, pivot, pos, size)");
-        var rt = obj.GetComponent<RectTransform>();
-        if (rt == null)
+        if (obj.GetComponent(type) is not Behaviour comp)
         {
-            rt = new RectTransform();
-            obj.AddComponent(rt);
-            // The rectangle comes first, as widgets read it.
-            obj.Behaviours.Remove(rt);
-            obj.Behaviours.Insert(0, rt);
+            comp = (Behaviour)Activator.CreateInstance(type)!;
+            obj.AddComponent(comp);
+            // It comes first, as the other components read it.
+            obj.Behaviours.Remove(comp);
+            obj.Behaviours.Insert(0, comp);
         }
-        var sizeGiven = Yaml.Get(m, "size") != null;
-        foreach (var (k, val) in m.Children)
-        {
-            var key = Yaml.Scalar(k, ctx.File);
-            switch (key)
-            {
-                case "anchor":
-                    var preset = Yaml.Scalar(val, ctx.File);
-                    if (!Anchors.TryGetValue(preset, out var a))
-                        throw new ContentException(ctx.File, Yaml.Line(val), $"'{preset}' is not an anchor (one of {string.Join(", ", Anchors.Keys)})");
-                    rt.anchorMin = a.min;
-                    rt.anchorMax = a.max;
-                    if (!sizeGiven) rt.sizeDelta = new Vector2(a.min.X != a.max.X ? 0 : rt.sizeDelta.X, a.min.Y != a.max.Y ? 0 : rt.sizeDelta.Y);
-                    break;
-                case "anchorMin": rt.anchorMin = Yaml.Vec2(val, ctx.File, "anchorMin"); break;
-                case "anchorMax": rt.anchorMax = Yaml.Vec2(val, ctx.File, "anchorMax"); break;
-                case "pivot": rt.pivot = Yaml.Vec2(val, ctx.File, "pivot"); break;
-                case "pos": rt.anchoredPosition = Yaml.Vec2(val, ctx.File, "pos"); break;
-                case "size": rt.sizeDelta = Yaml.Vec2(val, ctx.File, "size"); break;
-                default: throw new ContentException(ctx.File, Yaml.Line(k), $"rect has no '{key}' (anchor, anchorMin, anchorMax, pivot, pos, size)");
-            }
-        }
+        ((IObjectKey)comp).BindKey(v, ctx);
     }
-
-    private static readonly Dictionary<string, (Vector2 min, Vector2 max)> Anchors = new()
-    {
-        ["center"] = (new(0.5f, 0.5f), new(0.5f, 0.5f)),
-        ["stretch"] = (new(0, 0), new(1, 1)),
-        ["top"] = (new(0.5f, 1), new(0.5f, 1)),
-        ["bottom"] = (new(0.5f, 0), new(0.5f, 0)),
-        ["left"] = (new(0, 0.5f), new(0, 0.5f)),
-        ["right"] = (new(1, 0.5f), new(1, 0.5f)),
-        ["top-left"] = (new(0, 1), new(0, 1)),
-        ["top-right"] = (new(1, 1), new(1, 1)),
-        ["bottom-left"] = (new(0, 0), new(0, 0)),
-        ["bottom-right"] = (new(1, 0), new(1, 0)),
-        ["top-stretch"] = (new(0, 1), new(1, 1)),
-        ["bottom-stretch"] = (new(0, 0), new(1, 0)),
-        ["left-stretch"] = (new(0, 0), new(0, 1)),
-        ["right-stretch"] = (new(1, 0), new(1, 1)),
-        ["middle-stretch"] = (new(0, 0.5f), new(1, 0.5f)),
-        ["center-stretch"] = (new(0.5f, 0), new(0.5f, 1)),
-    };
 
     /// <summary>Sets every reference and listener, then checks required fields.</summary>
     internal static void Resolve(BuildContext ctx)
@@ -353,6 +311,6 @@ public sealed class ContentLookup
 
     public ResourceStore Resources => _ctx.Resources;
 
-    /// <summary>The interface texts content may name.</summary>
-    public Text.InterfaceTexts Texts => _ctx.Resources.Engine.Texts;
+    /// <summary>The engine the content is built for (its interface texts, which content may name).</summary>
+    public GameEngine Engine => _ctx.Resources.Engine;
 }

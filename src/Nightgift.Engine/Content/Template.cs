@@ -7,12 +7,12 @@ namespace Nightgift.Engine.Content;
 /// <summary>A template (prefab): an object tree in a content file, copied whole by each instance.</summary>
 public sealed class Template
 {
-    // The store that read it, and so the game its copies go into.
-    private readonly ResourceStore _store;
+    // The game whose store read it: its copies go into that game's world.
+    private readonly GameEngine _engine;
 
     internal Template(ResourceStore store, string path, string file, YamlMappingNode root)
     {
-        _store = store;
+        _engine = store.Engine;
         Path = path;
         File = file;
         Root = root;
@@ -35,7 +35,7 @@ public sealed class Template
     /// <summary>Creates an instance in the scene of the game that loaded the template, under <paramref name="parent"/> or as a root.</summary>
     public GameObject Instantiate(Transform? parent = null)
     {
-        var engine = _store.Engine;
+        var engine = _engine;
         var obj = SceneBuilder.Instantiate(this, engine.Resources, engine.World.RootObjects);
         if (parent != null) engine.World.AddChild(parent.gameObject, obj);
         else engine.World.AddRoot(obj);

@@ -8,6 +8,7 @@ public static class TypeRegistry
 {
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
+    private static readonly Dictionary<string, Type> ByObjectKey = new(StringComparer.Ordinal);
 
     static TypeRegistry() => Register(typeof(Behaviour).Assembly);
 
@@ -21,6 +22,7 @@ public static class TypeRegistry
                 if (!t.IsClass || t.IsAbstract || t.IsGenericTypeDefinition) continue;
                 if (t.Name.Contains('<')) continue;
                 ByName[t.FullName!] = t;
+                if (t.GetCustomAttribute<ObjectKeyAttribute>() is { } keyed) ByObjectKey[keyed.Key] = t;
                 // A short name that two types share must be written in full.
                 if (ByName.TryGetValue(t.Name, out var other) && other != t) ByName[t.Name] = typeof(Ambiguous);
                 else ByName[t.Name] = t;
@@ -33,6 +35,14 @@ public static class TypeRegistry
         lock (ByName)
             return ByName.TryGetValue(name, out var t) && t != typeof(Ambiguous) ? t : null;
     }
+
+    /// <summary>The component written as this key of an object (<see cref="ObjectKeyAttribute"/>), or null.</summary>
+    public static Type? ForObjectKey(string key)
+    {
+        lock (ByName) return ByObjectKey.TryGetValue(key, out var t) ? t : null;
+    }
+
+    public static bool IsObjectKeyed(Type type) => type.IsDefined(typeof(ObjectKeyAttribute), inherit: false);
 
     public static bool IsAmbiguous(string name)
     {

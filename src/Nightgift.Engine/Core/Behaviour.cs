@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Nightgift.Engine.Physics;
-using Nightgift.Engine.Sequences;
 
 namespace Nightgift.Engine.Core;
 
@@ -73,10 +71,7 @@ public abstract class Behaviour
     protected virtual void FixedUpdate() { }
     protected virtual void LateUpdate() { }
     protected virtual void OnDestroy() { }
-    protected virtual void OnTriggerEnter(Collider other) { }
-    protected virtual void OnTriggerStay(Collider other) { }
-    protected virtual void OnTriggerExit(Collider other) { }
-    protected virtual void OnCollisionEnter(Collision collision) { }
+    // Contacts are the physics folder's to report: a behaviour that wants them implements its ITriggerHandler or ICollisionHandler.
     protected virtual void OnBecameVisible() { }
     protected virtual void OnBecameInvisible() { }
     protected virtual void OnApplicationPause(bool pause) { }
@@ -90,10 +85,6 @@ public abstract class Behaviour
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDestroy() => OnDestroy();
-    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
-    internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
-    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
-    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
     internal void CallOnBecameVisible() => OnBecameVisible();
     internal void CallOnBecameInvisible() => OnBecameInvisible();
     internal void CallOnApplicationPause(bool pause) => OnApplicationPause(pause);

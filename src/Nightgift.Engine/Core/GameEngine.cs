@@ -1,14 +1,3 @@
-using Nightgift.Engine.Audio;
-using Nightgift.Engine.Content;
-using Nightgift.Engine.Input;
-using Nightgift.Engine.Physics;
-using Nightgift.Engine.Platform;
-using Nightgift.Engine.Rendering;
-using Nightgift.Engine.Resources;
-using Nightgift.Engine.Sequences;
-using Nightgift.Engine.Settings;
-using Nightgift.Engine.UI;
-
 namespace Nightgift.Engine.Core;
 
 public sealed class EngineOptions
@@ -37,8 +26,9 @@ public sealed class EngineOptions
 }
 
 /// <summary>
-/// One running game: the clock, the object world, input, content, settings and the platform
-/// services, stepped a frame at a time by a host. A behaviour reaches its engine through its object;
+/// One running game: the clock, the object world, and the subsystems it was made with (input, content,
+/// settings, the platform services, ...), each reached through the property its folder adds, stepped a
+/// frame at a time by a host. A behaviour reaches its engine through its object;
 /// <see cref="Current"/>, the last one made or stepped in this flow of control, is read only by the
 /// static views that keep the names behaviour code was written against (Time, Input, Log, ...).
 /// </summary>
@@ -54,58 +44,81 @@ public sealed class GameEngine : IDisposable
         private set { if (!ReferenceEquals(CurrentHere.Value, value)) CurrentHere.Value = value; }
     }
 
-    public GameEngine(EngineOptions options)
+    /// <summary>
+    /// The engine's own state: clock, log, world, instances, sequences; then <paramref name="compose"/> adds
+    /// the subsystems and their places in the frame. Only the composition root (<c>GameEngine.Create</c>)
+    /// knows them all, so an engine is made there.
+    /// </summary>
+    internal GameEngine(EngineOptions options, Action<GameEngine> compose)
     {
         Current = this;
         Options = options;
         Time = new TimeState();
         Log = new EngineLog(() => Time.time);
-        Input = new InputState();
         World = new World(this);
         Instances = new Instances();
         Sequences = new SequenceRunner(this);
-        Settings = options.SettingsDirectory == null ? new SettingsStore() : new SettingsStore(options.SettingsDirectory, Log);
-        System = new SystemServices(Log, options.LocalClock);
-        Resources = new ResourceStore(options.ResourceRoot, this, options.ResourceOverlays);
-        Scenes = new SceneManager(this);
-        Audio = new AudioSystem(this);
-        Render = new RenderWorld(this);
-        Physics = new PhysicsWorld(this);
-        UI = new UISystem(this);
-        Texts = new Text.InterfaceTexts(this);
         MainThread = new MainThreadQueue();
         TraceEvents = options.TraceEvents;
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
+        compose(this);
     }
 
     public EngineOptions Options { get; }
     public TimeState Time { get; }
     public EngineLog Log { get; }
-    public InputState Input { get; }
     public World World { get; }
     /// <summary>The one-of-a-kind behaviours of this engine (each kind's static <c>instance</c> reads here).</summary>
     public Instances Instances { get; }
     public SequenceRunner Sequences { get; }
-    public SettingsStore Settings { get; }
-    public SystemServices System { get; set; }
-    public ResourceStore Resources { get; }
-    public SceneManager Scenes { get; }
-    public AudioSystem Audio { get; }
-    public RenderWorld Render { get; }
-    public PhysicsWorld Physics { get; }
-    public UISystem UI { get; }
-    /// <summary>The interface texts, in the player's language.</summary>
-    public Text.InterfaceTexts Texts { get; }
     public MainThreadQueue MainThread { get; }
     public bool TraceEvents { get; set; }
 
-    /// <summary>The simulated services' settings file, read the first time a service asks.</summary>
-    public ServicesFile ServicesFile => _servicesFile ??= new ServicesFile(this);
-    private ServicesFile? _servicesFile;
-
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
+
+    // The subsystems, one of each type, read through the properties each subsystem's folder adds
+    // (engine.Input, engine.Physics, ...), so this folder names none of them.
+    private readonly Dictionary<Type, object> _parts = new();
+    private readonly List<object> _partsInOrder = new();
+
+    /// <summary>The subsystem of type <typeparamref name="T"/> the composition root added.</summary>
+    public T Part<T>() where T : class =>
+        _parts.TryGetValue(typeof(T), out var p) ? (T)p
+            : throw new InvalidOperationException($"This engine has no {typeof(T).Name}: its composition added none.");
+
+    /// <summary>Adds a subsystem, or replaces the one of its type (a host's own system services).</summary>
+    internal T SetPart<T>(T part) where T : class
+    {
+        if (_parts.TryGetValue(typeof(T), out var old)) _partsInOrder.Remove(old);
+        _parts[typeof(T)] = part;
+        _partsInOrder.Add(part);
+        return part;
+    }
+
+    // The subsystems' places in the frame, in the order the composition root gave them.
+    private readonly List<Action<float>> _eachFixedStep = new();
+    private readonly List<Action> _atFrameStart = new();
+    private readonly List<Action> _afterLateUpdate = new();
+    private readonly List<Action> _atFrameEnd = new();
+
+    /// <summary>Runs after the behaviours' fixed calls, in every fixed step, with the step's length.</summary>
+    internal void EachFixedStep(Action<float> part) => _eachFixedStep.Add(part);
+
+    /// <summary>Runs once the clock has moved, before anything of the frame sees input.</summary>
+    internal void AtFrameStart(Action part) => _atFrameStart.Add(part);
+
+    /// <summary>Runs after the behaviours' late calls.</summary>
+    internal void AfterLateUpdate(Action part) => _afterLateUpdate.Add(part);
+
+    /// <summary>Runs last, once pending destroys are done.</summary>
+    internal void AtFrameEnd(Action part) => _atFrameEnd.Add(part);
+
+    private static void Run(List<Action> parts)
+    {
+        for (var i = 0; i < parts.Count; i++) parts[i]();
+    }
 
     private readonly Dictionary<Type, object> _owned = new();
 
@@ -143,13 +156,12 @@ public sealed class GameEngine : IDisposable
             {
                 t.FixedAccumulator -= step;
                 World.FixedUpdateAll();
-                Physics.Step(step);
+                for (var i = 0; i < _eachFixedStep.Count; i++) _eachFixedStep[i](step);
             }
         }
 
         // 2-3. Input, then UI pointer events.
-        Input.BeginFrame();
-        UI.ProcessPointer();
+        Run(_atFrameStart);
 
         // Service callbacks raised on other threads run here, in the order raised.
         MainThread.Drain(Log);
@@ -158,16 +170,13 @@ public sealed class GameEngine : IDisposable
         World.StartAndUpdateAll();
         Sequences.Tick();
 
-        // 6. Late calls and visibility (drawing itself is the host's).
+        // 6. Late calls and visibility (drawing itself is the host's), audio.
         World.LateUpdateAll();
-        Render.BatchIfLoaded();
-        Render.UpdateVisibility();
-        Audio.Tick();
+        Run(_afterLateUpdate);
 
-        // 7. End of frame.
+        // 7. End of frame: destroys, then a pending scene load and the settings' save.
         World.FlushDestroys();
-        Scenes.ProcessPendingLoad();
-        Settings.Save();
+        Run(_atFrameEnd);
     }
 
     /// <summary>
@@ -207,6 +216,10 @@ public sealed class GameEngine : IDisposable
     /// <summary>Tells the game the window was minimised (true) or restored (false).</summary>
     public void ApplicationPause(bool paused) => World.ApplicationPause(paused);
 
-    /// <summary>Lets go of what the engine holds outside the managed heap (the physics library's buffers).</summary>
-    public void Dispose() => Physics.Dispose();
+    /// <summary>Lets go of what the subsystems hold outside the managed heap (the physics library's buffers), last added first.</summary>
+    public void Dispose()
+    {
+        for (var i = _partsInOrder.Count - 1; i >= 0; i--)
+            if (_partsInOrder[i] is IDisposable d) d.Dispose();
+    }
 }

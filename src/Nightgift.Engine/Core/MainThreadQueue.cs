@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Nightgift.Engine.Platform;
 
 namespace Nightgift.Engine.Core;
 

@@ -83,7 +83,7 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
-        if (Batched) gameObject.World?.Engine.Render.StillMoved(this);
+        if (Batched) gameObject.World?.BatchedMoved?.Invoke(this);
         if (_dirty) return;
         _dirty = true;
         var children = gameObject.Children;

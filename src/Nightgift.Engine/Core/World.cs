@@ -16,6 +16,9 @@ public sealed class World
 
     internal World(GameEngine engine) => _engine = engine;
 
+    /// <summary>Told when a transform the drawing has merged into a batch moves (the render world breaks the batch up).</summary>
+    internal Action<Transform>? BatchedMoved;
+
     /// <summary>The engine this world belongs to.</summary>
     public GameEngine Engine => _engine;
 

@@ -101,10 +101,10 @@ public sealed partial class PhysicsWorld
             {
                 switch (kind)
                 {
-                    case ReportKind.Enter: b.CallOnTriggerEnter(other); break;
-                    case ReportKind.Stay: b.CallOnTriggerStay(other); break;
-                    case ReportKind.Exit: b.CallOnTriggerExit(other); break;
-                    case ReportKind.Collision: b.CallOnCollisionEnter(otherEntry!.AsOther); break;
+                    case ReportKind.Enter when b is ITriggerHandler t: t.OnTriggerEnter(other); break;
+                    case ReportKind.Stay when b is ITriggerHandler t: t.OnTriggerStay(other); break;
+                    case ReportKind.Exit when b is ITriggerHandler t: t.OnTriggerExit(other); break;
+                    case ReportKind.Collision when b is ICollisionHandler c: c.OnCollisionEnter(otherEntry!.AsOther); break;
                 }
             }
             catch (Exception e)

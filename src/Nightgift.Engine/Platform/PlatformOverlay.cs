@@ -1,4 +1,6 @@
+using Nightgift.Engine.Audio;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Input;
 
 namespace Nightgift.Engine.Platform;
 

@@ -1,6 +1,7 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform.Ads;
+using Nightgift.Engine.Resources;
 using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.Platform;

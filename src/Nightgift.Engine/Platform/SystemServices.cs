@@ -12,7 +12,7 @@ public class SystemServices
     private readonly Func<DateTime> _clock;
 
     /// <param name="log">Where opening a link is reported.</param>
-    /// <param name="clock">The local time of day; null reads the machine's.</param>
+    /// <param name="clock">The local date and time; null reads the machine's.</param>
     public SystemServices(EngineLog log, Func<DateTime>? clock = null)
     {
         _log = log;

@@ -25,6 +25,4 @@ public sealed class PostProcessProfile
     {
         foreach (var (k, v) in _values) material.SetFloat(k, v);
     }
-
-    internal static void Register(ResourceStore res) => res.RegisterLoader(path => ContentFiles.LoadProfile(res, path));
 }

@@ -52,6 +52,12 @@ public sealed class RenderWorld
     }
 
     /// <summary>
+    /// What of the loaded scene may ever move, switch or change its look (each with everything below it):
+    /// the composition root gives it, as only it knows every kind of behaviour. Without it nothing is merged.
+    /// </summary>
+    internal Func<GameEngine, HashSet<GameObject>>? FindTouchable;
+
+    /// <summary>
     /// Merges the loaded scene's still renderers, once, in the first frame after the load: by then every
     /// behaviour has woken and taken its first frame, so what they hold is known.
     /// </summary>
@@ -59,8 +65,8 @@ public sealed class RenderWorld
     {
         if (!_batchDue) return;
         _batchDue = false;
-        if (!Batching) return;
-        var built = StaticBatcher.Build(_engine, _renderers, Lights, _stillLights);
+        if (!Batching || FindTouchable == null) return;
+        var built = StaticBatcher.Build(FindTouchable(_engine), _renderers, Lights, _stillLights);
         foreach (var b in built)
         {
             _batches.Add(b);

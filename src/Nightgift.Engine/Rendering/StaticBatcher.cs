@@ -18,15 +18,15 @@ internal static class StaticBatcher
 
     private readonly record struct Key(Material Material, int X, int Y, int Z, ulong Lights);
 
+    /// <summary>The batches of the still renderers; <paramref name="touched"/> are the objects that may change, each with everything below it.</summary>
     /// <param name="still">Filled with the lights given a slot, so they can be let go of with the batches.</param>
-    public static List<StaticBatch> Build(GameEngine engine, IReadOnlyList<MeshRenderer> renderers, List<Light> lights, List<Light> still)
+    public static List<StaticBatch> Build(HashSet<GameObject> touched, IReadOnlyList<MeshRenderer> renderers, List<Light> lights, List<Light> still)
     {
-        var touched = StaticScan.Touchable(engine);
         for (var i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             l.StillSlot = -1;
-            if (still.Count < MaxStillLights && StaticScan.IsStill(l.gameObject, touched))
+            if (still.Count < MaxStillLights && IsStill(l.gameObject, touched))
             {
                 l.StillSlot = still.Count;
                 still.Add(l);
@@ -40,7 +40,7 @@ internal static class StaticBatcher
             var r = renderers[i];
             var m = r.material;
             if (m == null || m.color.a < 0.999f || m.shader == "Transparent" || r.WantsVisibility) continue;
-            if (!StaticScan.IsStill(r.gameObject, touched)) continue;
+            if (!IsStill(r.gameObject, touched)) continue;
             var b = r.bounds;
             var cell = b.Center / CellSize;
             // Flat and glowing materials take no lights.
@@ -93,5 +93,13 @@ internal static class StaticBatcher
             max = Vector3.Max(max, b.Center + b.Extents);
         }
         return new Bounds((min + max) * 0.5f, (max - min) * 0.5f);
+    }
+
+    /// <summary>Whether the object and every ancestor are untouched.</summary>
+    private static bool IsStill(GameObject o, HashSet<GameObject> touched)
+    {
+        for (var g = o; g != null; g = g.Parent)
+            if (touched.Contains(g)) return false;
+        return true;
     }
 }

@@ -1,17 +1,18 @@
-using Nightgift.Engine.Audio;
-using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 
 namespace Nightgift.Engine.Resources;
 
 /// <summary>
 /// Loads content from the Resources folder by path without extension. Loaded things are cached and
-/// shared; a missing resource is null and the caller decides what that means.
+/// shared; a missing resource is null and the caller decides what that means. Each kind of resource is
+/// taught to it by the folder that reads that kind (the composition root gathers them), so it knows none.
 /// </summary>
 public sealed class ResourceStore
 {
     private readonly Dictionary<(Type, string), object?> _cache = new();
     private readonly Dictionary<Type, Func<string, object?>> _loaders = new();
+    private readonly Dictionary<Type, string[]> _warnsWhenDamaged = new();
+    private Func<Type, string, object?>? _otherwise;
     private readonly GameEngine _engine;
 
     // Overlays first, the Resources folder last: the first that has a path gives it.
@@ -22,14 +23,6 @@ public sealed class ResourceStore
         Root = System.IO.Path.GetFullPath(root);
         _roots = (overlays ?? Array.Empty<string>()).Select(System.IO.Path.GetFullPath).Append(Root).ToArray();
         _engine = engine;
-        RegisterLoader<AudioClip>(LoadClip);
-        RegisterLoader<Template>(p => Template.TryLoad(this, p));
-        RegisterLoader<Rendering.Material>(p => ContentFiles.LoadMaterial(this, p));
-        Animation.AnimationClip.Register(this);
-        RegisterLoader<Text.FontAsset>(LoadFont);
-        Animation.TimelineAsset.Register(this);
-        Rendering.PostProcessProfile.Register(this);
-        RegisterLoader<Text.PoCatalog>(LoadCatalog);
     }
 
     public string Root { get; }
@@ -38,6 +31,26 @@ public sealed class ResourceStore
 
     /// <summary>Teaches the store a new kind of resource (fonts, timelines, data assets ...).</summary>
     public void RegisterLoader<T>(Func<string, T?> loader) where T : class => _loaders[typeof(T)] = p => loader(p);
+
+    /// <summary>
+    /// As above, for a kind whose loader warns about a damaged file of one of these extensions and gives
+    /// none (a font, a sound): such a file is there, so it is not "missing" (<see cref="IsDamaged"/>).
+    /// </summary>
+    public void RegisterLoader<T>(Func<string, T?> loader, params string[] warnsWhenDamaged) where T : class
+    {
+        RegisterLoader(loader);
+        _warnsWhenDamaged[typeof(T)] = warnsWhenDamaged;
+    }
+
+    /// <summary>What reads a path of a kind no loader was registered for (data assets, bound from their fields).</summary>
+    public void LoadOtherwise(Func<Type, string, object?> loader) => _otherwise = loader;
+
+    /// <summary>A resource of this kind that loaded as none though its file is there: its loader has warned about it.</summary>
+    public bool IsDamaged(Type type, string path) =>
+        _warnsWhenDamaged.TryGetValue(type, out var extensions) && LoadUntyped(type, path) == null && Find(path, extensions) != null;
+
+    /// <summary>A loader has said what is wrong with this path's file: a missing-file warning would say it twice.</summary>
+    public void Warned(string path) => _warnedMissing.Add(path);
 
     public T? Load<T>(string path) where T : class => LoadUntyped(typeof(T), path) as T;
 
@@ -61,7 +74,7 @@ public sealed class ResourceStore
         if (IsSafe(path))
         {
             if (_loaders.TryGetValue(type, out var loader)) value = loader(path);
-            else value = ContentFiles.LoadDataAsset(this, type, path);
+            else value = _otherwise?.Invoke(type, path);
         }
         _cache[key] = value;
         return value;
@@ -83,57 +96,6 @@ public sealed class ResourceStore
     /// <summary>Resource paths stay inside the Resources folder.</summary>
     private static bool IsSafe(string path) =>
         path.Length > 0 && !path.Contains("..", StringComparison.Ordinal) && !System.IO.Path.IsPathRooted(path) && path.IndexOf('\0') < 0;
-
-    // A damaged default font is a broken install (one line naming it); any other damaged font warns and
-    // is none, so its labels draw in the default font.
-    private Text.FontAsset? LoadFont(string path)
-    {
-        if (Find(path, ".ttf", ".otf") is not { } file) return null;
-        var folder = System.IO.Path.GetDirectoryName(file)!;
-        try
-        {
-            return Text.FontAsset.LoadFromFolder(folder, System.IO.Path.GetFileName(path), _engine.Log.Warning);
-        }
-        catch (InvalidDataException e)
-        {
-            var display = "Resources/" + path + System.IO.Path.GetExtension(file);
-            if (path == UI.Label.DefaultFontPath) throw new ContentException(display, 0, "the font file is damaged: " + e.Message);
-            _engine.Log.Warning($"Font file {display} is damaged ({e.Message}); its text is drawn in the default font.");
-            return null;
-        }
-    }
-
-    // A broken text file stops the game naming its line, as any broken content file does.
-    private Text.PoCatalog? LoadCatalog(string path) =>
-        Find(path, ".po") is { } file ? Text.PoCatalog.Parse("Resources/" + path + ".po", File.ReadAllText(file)) : null;
-
-    /// <summary>Far beyond the game's longest sound (a few minutes of stereo).</summary>
-    public const int MaxSoundBytes = 64 << 20;
-
-    private AudioClip? LoadClip(string path)
-    {
-        var file = Find(path, ".wav");
-        if (file == null) return null;
-        var display = "Resources/" + path + ".wav";
-        // Whatever is wrong with it is said here, once; it is not "missing" as well.
-        _warnedMissing.Add(path);
-        byte[]? bytes;
-        try { bytes = FileBytes.Read(file, MaxSoundBytes); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _engine.Log.Warning($"Sound file {display} cannot be read ({Platform.EngineLog.OneLine(e.Message)}); playing silence.");
-            return null;
-        }
-        if (bytes == null)
-        {
-            _engine.Log.Warning($"Sound file {display} is larger than {MaxSoundBytes / (1 << 20)} MiB; playing silence.");
-            return null;
-        }
-        var clip = AudioClip.FromWav(System.IO.Path.GetFileName(path), bytes, out var problem, out var note);
-        if (clip == null) _engine.Log.Warning($"Sound file {display} cannot be played ({problem}); playing silence.");
-        else if (note != null) _engine.Log.Warning($"Sound file {display} is damaged: {note}.");
-        return clip;
-    }
 
     /// <summary>All resource paths of files with this extension below a folder, for content checks.</summary>
     public IEnumerable<string> List(string folder, string extension)

@@ -74,7 +74,7 @@ public sealed class FontAsset
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The rasteriser says what it cannot read with plain exceptions.
-            return (null, Platform.EngineLog.OneLine(e.Message));
+            return (null, Core.EngineLog.OneLine(e.Message));
         }
     }
 

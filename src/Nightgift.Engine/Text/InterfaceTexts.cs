@@ -1,3 +1,4 @@
+using Nightgift.Engine.Resources;
 using System.Globalization;
 using Nightgift.Engine.Core;
 
@@ -37,7 +38,7 @@ public sealed class InterfaceTexts
     public const string Folder = "Texts";
 
     private readonly GameEngine _engine;
-    private TextLanguage[] _languages = [new("en", UI.Label.DefaultFontPath, false)];
+    private TextLanguage[] _languages = [new("en", TextFiles.DefaultFontPath, false)];
     private Func<int> _current = static () => 0;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 

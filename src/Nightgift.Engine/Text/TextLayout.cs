@@ -64,6 +64,7 @@ public sealed class TextLayout
     private float _placedSize, _placedWidth, _placedHeight, _placedSpacing;
     private TextAlign _placedAlign;
     private TextVAlign _placedVAlign;
+    private bool _placedMirrored;
 
     // Characters from this one on are placed but not drawn.
     private int _visible = int.MaxValue;
@@ -323,7 +324,7 @@ public sealed class TextLayout
 
     private bool PlacementStillValid(in TextSettings s, float size) =>
         _placedGeneration == _shapeGeneration && _placedSize == size && _placedWidth == s.Width &&
-        _placedHeight == s.Height && _placedSpacing == s.LineSpacing && _placedAlign == s.Align && _placedVAlign == s.VAlign;
+        _placedHeight == s.Height && _placedSpacing == s.LineSpacing && _placedAlign == s.Align && _placedVAlign == s.VAlign && _placedMirrored == s.Mirrored;
 
     /// <summary>Same glyphs in the same places: only which are drawn, and in what colour, changes.</summary>
     private void Recolour()
@@ -355,6 +356,7 @@ public sealed class TextLayout
         _placedSpacing = s.LineSpacing;
         _placedAlign = s.Align;
         _placedVAlign = s.VAlign;
+        _placedMirrored = s.Mirrored;
         var primary = _chain[0].FaceFor(s.Style);
         var scale = primary.PixelScale(size);
         var spacing = s.LineSpacing > 0 ? s.LineSpacing : 1f;
@@ -377,7 +379,7 @@ public sealed class TextLayout
             ref readonly var line = ref _lines[li];
             if (line.Width > maxWidth) maxWidth = line.Width;
             var align = s.Align;
-            if (line.RightToLeft && align != TextAlign.Center) align = align == TextAlign.Left ? TextAlign.Right : TextAlign.Left;
+            if ((line.RightToLeft || s.Mirrored) && align != TextAlign.Center) align = align == TextAlign.Left ? TextAlign.Right : TextAlign.Left;
             var pen = align switch
             {
                 TextAlign.Center => (s.Width - line.Width) * 0.5f,

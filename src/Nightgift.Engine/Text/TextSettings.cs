@@ -28,6 +28,12 @@ public record struct TextSettings
     /// <summary>Paragraphs whose first strong letter is Arabic-script run right to left.</summary>
     public bool RightToLeft { get; set; }
 
+    /// <summary>
+    /// Every line, whatever its own direction, starts at the right: a label of a canvas mirrored for a
+    /// right-to-left language.
+    /// </summary>
+    public bool Mirrored { get; set; }
+
     /// <summary>The label's rectangle, pixels.</summary>
     public float Width { get; set; }
 

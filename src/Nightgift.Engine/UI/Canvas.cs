@@ -1,4 +1,5 @@
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Text;
 
 namespace Nightgift.Engine.UI;
 
@@ -10,6 +11,18 @@ public sealed class Canvas : Behaviour
     /// <summary>The layer it belongs to; the sorting order only orders canvases within one layer.</summary>
     public UILayer layer;
     public int sortingOrder;
+
+    /// <summary>
+    /// Whether the canvas is laid out mirrored while the player's language reads right to left. Every
+    /// screen is but one that already places things by the reading direction itself: the dialogue box.
+    /// </summary>
+    public bool mirrorsRightToLeft = true;
+
+    /// <summary>
+    /// Laid out mirrored now: every widget's rectangle is reflected within its parent's, so the whole
+    /// canvas reads from the right, and text that starts at the left starts at the right.
+    /// </summary>
+    public bool mirrored => mirrorsRightToLeft && engine.Texts.Current.RightToLeft;
 
     /// <summary>Screen pixels per canvas unit, matched between width and height.</summary>
     public float scaleFactor

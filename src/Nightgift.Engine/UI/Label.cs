@@ -1,5 +1,6 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Resources;
 using Nightgift.Engine.Text;
 
 namespace Nightgift.Engine.UI;
@@ -12,7 +13,7 @@ namespace Nightgift.Engine.UI;
 public sealed class Label : Graphic, IContentCheck
 {
     /// <summary>The font a label without one draws in.</summary>
-    public const string DefaultFontPath = "Fonts/Latin";
+    public const string DefaultFontPath = TextFiles.DefaultFontPath;
 
     private string _text = "";
     private string _key = "";
@@ -78,6 +79,9 @@ public sealed class Label : Graphic, IContentCheck
     /// </summary>
     public bool verbatim;
 
+    /// <summary>Drawn instead of the text while the label's canvas is mirrored: an arrow that must point the other way.</summary>
+    public string mirroredText = "";
+
     private InterfaceTexts Texts => engine.Texts;
 
     /// <summary>The font asset; none draws in the game's Latin font.</summary>
@@ -128,6 +132,7 @@ public sealed class Label : Graphic, IContentCheck
         VAlign = verticalAlignment,
         Wrap = wrap,
         RightToLeft = drawRightToLeft,
+        Mirrored = gameObject?.GetComponent<RectTransform>()?.canvas is { mirrored: true },
         Width = width,
         Height = height,
         LineSpacing = lineSpacing,
@@ -142,10 +147,11 @@ public sealed class Label : Graphic, IContentCheck
     {
         if (text.Length == 0 || drawFont is not { } f) return null;
         var s = Settings(f, width, height, scale);
-        if (_layout != null && ReferenceEquals(_laidText, text) && _laidSettings == s) return _layout;
+        var shown = s.Mirrored && mirroredText.Length != 0 ? mirroredText : text;
+        if (_layout != null && ReferenceEquals(_laidText, shown) && _laidSettings == s) return _layout;
         _layout ??= new TextLayout();
-        _layout.Layout(text, s);
-        _laidText = text;
+        _layout.Layout(shown, s);
+        _laidText = shown;
         _laidSettings = s;
         return _layout;
     }

@@ -133,7 +133,9 @@ internal sealed class Navigator
         _auto = false;
         if (dir.Y == 0 && Focused?.GetComponent<Slider>() is { interactable: true } slider)
         {
-            slider.value += dir.X * SliderStep;
+            // The handle goes the way pressed: on a mirrored canvas the slider fills from the right.
+            var towards = Mirrored(Focused) ? -dir.X : dir.X;
+            slider.value += towards * SliderStep;
             return;
         }
         var from = Focused != null ? Centre(Focused) : Vector2.Zero;
@@ -176,21 +178,26 @@ internal sealed class Navigator
         return _candidates.Count > 0 ? _candidates[0] : null;
     }
 
-    /// <summary>The scope's widgets in reading order: rows from the top, each from the left.</summary>
+    /// <summary>The scope's widgets in reading order: rows from the top, each from the left (from the right, mirrored).</summary>
     private void Collect(FocusScope top)
     {
         _candidates.Clear();
         Walk(top.gameObject);
-        _candidates.Sort(ReadingOrder);
+        _candidates.Sort(Mirrored(top.gameObject) ? RightToLeftOrder : ReadingOrder);
     }
 
-    private static readonly Comparison<GameObject> ReadingOrder = static (a, b) =>
+    private static readonly Comparison<GameObject> ReadingOrder = static (a, b) => Order(a, b, 1);
+    private static readonly Comparison<GameObject> RightToLeftOrder = static (a, b) => Order(a, b, -1);
+
+    private static int Order(GameObject a, GameObject b, int across)
     {
         var pa = Centre(a);
         var pb = Centre(b);
         if (MathF.Abs(pa.Y - pb.Y) > 12f) return pb.Y.CompareTo(pa.Y);
-        return pa.X.CompareTo(pb.X);
-    };
+        return across * pa.X.CompareTo(pb.X);
+    }
+
+    private static bool Mirrored(GameObject o) => o.GetComponent<RectTransform>()?.canvas is { mirrored: true };
 
     private void Walk(GameObject o)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using YamlDotNet.RepresentationModel;
 
 namespace Nightgift.Engine.UI;
 
@@ -12,8 +14,9 @@ public readonly record struct Rect(float x, float y, float width, float height)
     public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
 }
 
-/// <summary>Anchors, pivot, anchored position and size of a widget within its parent's rectangle.</summary>
-public sealed class RectTransform : Behaviour
+/// <summary>Anchors, pivot, anchored position and size of a widget within its parent's rectangle; content writes it as the object's <c>rect:</c>.</summary>
+[ObjectKey("rect")]
+public sealed class RectTransform : Behaviour, IObjectKey
 {
     public Vector2 anchorMin = new(0.5f, 0.5f);
     public Vector2 anchorMax = new(0.5f, 0.5f);
@@ -60,7 +63,11 @@ public sealed class RectTransform : Behaviour
         // The pivot sits at the anchor reference point plus the anchored position.
         var refX = minX + (maxX - minX) * pivot.X + anchoredPosition.X;
         var refY = minY + (maxY - minY) * pivot.Y + anchoredPosition.Y;
-        return new Rect(refX - w * pivot.X, refY - h * pivot.Y, w, h);
+        var x = refX - w * pivot.X;
+        // Mirrored, a widget keeps its distance from the parent's other side; the parent is already
+        // mirrored, so the whole tree reflects about the canvas.
+        if (this.canvas is { mirrored: true }) x = parent.x + parent.xMax - x - w;
+        return new Rect(x, refY - h * pivot.Y, w, h);
     }
 
     /// <summary>The canvas this widget belongs to.</summary>
@@ -76,4 +83,6 @@ public sealed class RectTransform : Behaviour
             return null;
         }
     }
+
+    void IObjectKey.BindKey(YamlNode value, BuildContext ctx) => RectContent.Bind(this, value, ctx);
 }

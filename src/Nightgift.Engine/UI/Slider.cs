@@ -60,6 +60,8 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler
         if (!interactable || rt == null || canvas == null) return;
         var r = rt.rect;
         var x = e.position.X / canvas.scaleFactor;
-        value = r.width > 0 ? (x - r.x) / r.width : 0f;
+        // Mirrored, the fill grows from the right, so the value does.
+        var along = canvas.mirrored ? r.xMax - x : x - r.x;
+        value = r.width > 0 ? along / r.width : 0f;
     }
 }

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Input;
 using System.Numerics;
 using Nightgift.Engine.Core;
 

@@ -1,6 +1,7 @@
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
+using Nightgift.Engine.Resources;
 
 namespace Nightgift.Game.Chapters;
 

@@ -49,7 +49,7 @@ public class Manager1 : Behaviour, IChapterScript
                 PlayerManager.instance!.LockAll();
                 PlayCutscene("Scene2");
                 break;
-            case 9: Scenes.LoadScene("Scene2"); break;
+            case 9: engine.Scenes.LoadScene("Scene2"); break;
         }
         eventIndex++;
     }

@@ -5,7 +5,6 @@ using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
 using Nightgift.Engine.Rendering;
-using Nightgift.Engine.Sequences;
 using Nightgift.Game.Player;
 using Nightgift.Game.Services;
 using Nightgift.Game.Shell;

@@ -3,7 +3,6 @@ using System.Collections;
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
-using Nightgift.Engine.Sequences;
 using Nightgift.Game.Player;
 using DialogueBox = Nightgift.Game.Dialogue.Dialogue;
 
@@ -72,7 +71,7 @@ public class Manager3 : Behaviour, IChapterScript
         Destroy(music);
         PlayerManager.instance!.LockAll();
         yield return new WaitSeconds(2f);
-        Scenes.LoadScene("Scene4");
+        engine.Scenes.LoadScene("Scene4");
     }
 
     private void PauseForLines(int from, int to, Action? callback)

@@ -3,7 +3,6 @@ using Nightgift.Engine.Animation;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
-using Nightgift.Engine.Sequences;
 using Nightgift.Game.Player;
 using Nightgift.Game.Shell;
 using DialogueBox = Nightgift.Game.Dialogue.Dialogue;
@@ -78,7 +77,7 @@ public class Manager4 : Behaviour, IChapterScript
         black!.SetActive(true);
         music!.SetActive(false);
         yield return new WaitSeconds(3f);
-        Scenes.LoadScene("Scene5");
+        engine.Scenes.LoadScene("Scene5");
     }
 
     // The father has said all he will: the page can be read now.

@@ -2,7 +2,6 @@ using System.Collections;
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
-using Nightgift.Engine.Sequences;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Player;
 using DialogueBox = Nightgift.Game.Dialogue.Dialogue;
@@ -94,6 +93,6 @@ public class Manager6 : Behaviour, IChapterScript
         Destroy(music!);
         PlayerManager.instance!.LockAll();
         yield return Wait.Seconds(2f);
-        Scenes.LoadScene("Scene7");
+        engine.Scenes.LoadScene("Scene7");
     }
 }

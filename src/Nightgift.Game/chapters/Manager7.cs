@@ -2,7 +2,6 @@ using System.Collections;
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
-using Nightgift.Engine.Sequences;
 using Nightgift.Game.Player;
 using Nightgift.Game.Services;
 using DialogueBox = Nightgift.Game.Dialogue.Dialogue;

@@ -93,7 +93,7 @@ public class Manager8 : Behaviour, IChapterScript
                 director!.Pause();
                 dialogue!.StartDialogue(189, 189, _closetOn);
                 break;
-            case 15: Scenes.LoadScene("Scene9"); break;
+            case 15: engine.Scenes.LoadScene("Scene9"); break;
         }
         eventIndex++;
     }

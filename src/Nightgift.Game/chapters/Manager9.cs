@@ -53,7 +53,7 @@ public class Manager9 : Behaviour, IChapterScript
             case 9: PauseForLines(210, 210); break;
             case 10: PauseForLines(211, 211); break;
             case 11: PauseForLines(212, 213); break;
-            case 12: Scenes.LoadScene("Scene10"); break;
+            case 12: engine.Scenes.LoadScene("Scene10"); break;
         }
         eventIndex++;
     }

@@ -1,10 +1,10 @@
+using Nightgift.Engine.Resources;
 using System.Collections;
 using System.Numerics;
 using Nightgift.Engine.Audio;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
-using Nightgift.Engine.Sequences;
 using Nightgift.Game.Shell;
 using Nightgift.Engine.UI;
 
@@ -54,7 +54,7 @@ public class Dialogue : Behaviour
 
     protected override void Update()
     {
-        if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0)) && Time.timeScale > 0f)
+        if ((engine.Input.GetKeyDown(Key.Space) || engine.Input.GetKeyDown(Key.Return) || engine.Input.GamePointerDown) && engine.Time.timeScale > 0f)
             state = 0;
     }
 
@@ -71,7 +71,7 @@ public class Dialogue : Behaviour
         text!.text = "";
         for (var i = from; i <= to; i++)
         {
-            var (code, line) = Lines.Split(Lines.getLine(i));
+            var (code, line) = Lines.Split(Lines.Line(GameSettings.Of(engine).Language, i));
             var role = code == null ? "SON" : GetRole(code);
             lineShown = i;
             speaker = role;
@@ -89,7 +89,7 @@ public class Dialogue : Behaviour
                 if (k == 0) FitBox(language);
                 if (excludedChars.IndexOf(line[k]) < 0)
                 {
-                    source!.clip = Resources.Load<AudioClip>(clips[Voices.Next(0, 3)], "the voice is silent");
+                    source!.clip = engine.Resources.Load<AudioClip>(clips[Voices.Next(0, 3)], "the voice is silent");
                     source.Play();
                 }
                 yield return CharWait();

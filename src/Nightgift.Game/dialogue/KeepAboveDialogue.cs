@@ -28,7 +28,7 @@ public class KeepAboveDialogue : Behaviour
     {
         if (_rect == null) return;
         var lift = 0f;
-        if (Dialogue.instance?.background is { enabled: true, rectTransform: { } box })
+        if (engine.Instances.Get<Dialogue>() is { background: { enabled: true, rectTransform: { } box } } d && d.gameObject.IsAlive)
         {
             // The bottom this widget has at its own place; both canvases share one reference size.
             var bottom = _rect.rect.y - (_rect.anchoredPosition.Y - _home.Y);

@@ -25,8 +25,11 @@ public static partial class Lines
     /// <summary>The table, [language, line]; built on first use and never written again.</summary>
     public static string[,] lines => _lines ??= Build();
 
-    /// <summary>The line in the stored language, speaker code still attached. Read anew on every call.</summary>
-    public static string getLine(int index) => lines[(int)SettingKeys.ReadLanguage(), index];
+    /// <summary>The line in the stored language of the game being stepped, speaker code still attached. Read anew on every call.</summary>
+    public static string getLine(int index) => Line(SettingKeys.ReadLanguage(), index);
+
+    /// <summary>The line in a language, speaker code still attached.</summary>
+    public static string Line(Language language, int index) => lines[(int)language, index];
 
     private static string[,] Build()
     {

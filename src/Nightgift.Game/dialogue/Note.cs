@@ -2,7 +2,6 @@ using System.Collections;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
-using Nightgift.Engine.Sequences;
 using Nightgift.Game.Shell;
 using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
@@ -33,7 +32,7 @@ public class Note : Behaviour
     {
         noteInter!.interactable = false;
         // Looked up on every reading, so a language picked since shows at once.
-        text!.text = Lines.getLine(LetterLine);
+        text!.text = Lines.Line(GameSettings.Of(engine).Language, LetterLine);
         note!.SetActive(true);
         PlayerManager.instance!.LockAll();
         StartSequence(ICheckReading());

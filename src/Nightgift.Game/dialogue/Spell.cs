@@ -2,7 +2,6 @@ using System.Collections;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
-using Nightgift.Engine.Sequences;
 using Nightgift.Game.Shell;
 using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
@@ -31,7 +30,7 @@ public class Spell : Behaviour
     {
         GetComponent<InteractObject>()!.interactable = false;
         spell!.SetActive(true);
-        text!.text = Lines.getLine(TitleLine);
+        text!.text = Lines.Line(GameSettings.Of(engine).Language, TitleLine);
         PlayerManager.instance!.LockAll();
         StartSequence(ICheckReading());
     }

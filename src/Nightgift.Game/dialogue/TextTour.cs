@@ -27,13 +27,13 @@ public class TextTour : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Right))
+        if (engine.Input.GetKeyDown(Key.Space) || engine.Input.GetKeyDown(Key.Right))
         {
             if (onLetter) language = (language + 1) % Lines.LanguageCount;
             onLetter = !onLetter;
             Show();
         }
-        else if (Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Left))
+        else if (engine.Input.GetKeyDown(Key.Backspace) || engine.Input.GetKeyDown(Key.Left))
         {
             if (!onLetter) language = (language + Lines.LanguageCount - 1) % Lines.LanguageCount;
             onLetter = !onLetter;

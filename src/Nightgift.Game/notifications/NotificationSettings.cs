@@ -1,6 +1,8 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
 using Nightgift.Engine.Platform.Services;
+using Nightgift.Engine.Text;
 using Nightgift.Game.Services;
 
 namespace Nightgift.Game.Notifications;

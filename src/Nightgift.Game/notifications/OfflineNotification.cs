@@ -1,6 +1,7 @@
 using System.Globalization;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
+using Nightgift.Engine.Settings;
 using Nightgift.Game.Shell;
 
 namespace Nightgift.Game.Notifications;

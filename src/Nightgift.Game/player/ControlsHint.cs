@@ -1,5 +1,7 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
 
 namespace Nightgift.Game.Player;
@@ -63,9 +65,11 @@ public class ControlsHint : Behaviour
     public float shownFor = -1f;
 
     private float _labelAlpha, _backdropAlpha;
+    private Session _session = null!;
 
     protected override void Awake()
     {
+        _session = SessionOf(engine);
         _labelAlpha = label!.color.a;
         _backdropAlpha = backdrop?.color.a ?? 0f;
         SetAlpha(0f);
@@ -75,9 +79,8 @@ public class ControlsHint : Behaviour
     {
         if (shownFor < 0f)
         {
-            var session = SessionOf(engine);
-            if (session.Shown || !PlayerFree()) return;
-            session.Shown = true;
+            if (_session.Shown || !PlayerFree()) return;
+            _session.Shown = true;
             shownFor = 0f;
             var key = MovCamera.MouseLookChosenIn(engine) ? MouseKey : DragKey;
             var settings = Shell.GameSettings.Of(engine);

@@ -1,5 +1,6 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Input;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Services;
 using Nightgift.Game.Shell;

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Resources;
 using System.Numerics;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;

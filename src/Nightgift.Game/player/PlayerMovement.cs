@@ -1,3 +1,4 @@
+using Nightgift.Engine.Resources;
 using System.Globalization;
 using System.Numerics;
 using Nightgift.Engine.Audio;
@@ -148,7 +149,7 @@ public class PlayerMovement : Behaviour
         }
         if (feet.Y >= _floor - fallDepth) return;
         engine.Log.Warning(string.Create(CultureInfo.InvariantCulture,
-            $"The player fell through the floor of {Scenes.ActiveSceneName} at ({feet.X:0.00}, {feet.Y:0.00}, {feet.Z:0.00}); put back at ({lastGround.X:0.00}, {lastGround.Y:0.00}, {lastGround.Z:0.00})."));
+            $"The player fell through the floor of {engine.Scenes.ActiveSceneName} at ({feet.X:0.00}, {feet.Y:0.00}, {feet.Z:0.00}); put back at ({lastGround.X:0.00}, {lastGround.Y:0.00}, {lastGround.Z:0.00})."));
         body.position = lastGround;
         rb.velocity = Vector3.Zero;
     }

@@ -1,5 +1,6 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Shell;
 

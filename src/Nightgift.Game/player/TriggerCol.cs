@@ -5,18 +5,18 @@ using Nightgift.Engine.Physics;
 namespace Nightgift.Game.Player;
 
 /// <summary>Fires once when the player walks into its volume or bumps into it.</summary>
-public class TriggerCol : Behaviour
+public class TriggerCol : Behaviour, ITriggerHandler, ICollisionHandler
 {
     public bool destroy;
     public SceneEvent action = new();
     public bool triggered;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (!triggered && other.gameObject.tag == "Player") Fire();
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (!triggered && collision.gameObject.tag == "Player") Fire();
     }

@@ -5,7 +5,7 @@ using Nightgift.Engine.Physics;
 namespace Nightgift.Game.Player;
 
 /// <summary>Fires once while the player is inside its volume and its renderer is in view.</summary>
-public class TriggerColLook : Behaviour
+public class TriggerColLook : Behaviour, ITriggerHandler
 {
     public bool destroy;
     public SceneEvent action = new();
@@ -13,15 +13,15 @@ public class TriggerColLook : Behaviour
     public bool triggering;
     public bool looking;
 
-    protected override void OnTriggerEnter(Collider other) => triggering = true;
+    public void OnTriggerEnter(Collider other) => triggering = true;
 
-    protected override void OnTriggerExit(Collider other) => triggering = false;
+    public void OnTriggerExit(Collider other) => triggering = false;
 
     protected override void OnBecameVisible() => looking = true;
 
     protected override void OnBecameInvisible() => looking = false;
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if (!triggered && other.gameObject.tag == "Player" && triggering && looking) Fire();
     }

@@ -173,10 +173,10 @@ public class TurnToSpeaker : Behaviour
     }
 
     /// <summary>The boy opening a range speaks to whoever answers him, or looks at himself where he is seen.</summary>
-    private static string Answerer(int line)
+    private string Answerer(int line)
     {
         if (line + 1 >= Lines.LineCount) return "SON";
-        var (code, _) = Lines.Split(Lines.getLine(line + 1));
+        var (code, _) = Lines.Split(Lines.Line(Shell.GameSettings.Of(engine).Language, line + 1));
         return code == null ? "SON" : DialogueBox.GetRole(code);
     }
 

@@ -1,6 +1,7 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
+using Nightgift.Engine.Resources;
 using Nightgift.Game.Notifications;
 
 namespace Nightgift.Game.Services;

@@ -4,7 +4,6 @@ using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
 using Nightgift.Engine.Platform.Ads;
-using Nightgift.Engine.Sequences;
 
 namespace Nightgift.Game.Services;
 
@@ -31,8 +30,10 @@ public class AdsController : Behaviour
     public bool wasShowing;
     public Action? OnComplete;
 
-    /// <summary>Local time, for the app-open expiry; tests move it.</summary>
-    internal Func<DateTime> clock = static () => DateTime.Now;
+    /// <summary>Local time, for the app-open expiry: the game's own clock unless a test moves it here.</summary>
+    internal Func<DateTime>? clock;
+
+    private DateTime Now => clock?.Invoke() ?? engine.System.Now;
 
     private GameEngine? _engine;
     private IAdService _ads = null!;
@@ -288,7 +289,7 @@ public class AdsController : Behaviour
 
     // ---- App open ----
 
-    public bool IsAppOpenAdAvailable => appOpenAd != null && appOpenAd.CanShowAd() && clock() < appOpenExpireTime;
+    public bool IsAppOpenAdAvailable => appOpenAd != null && appOpenAd.CanShowAd() && Now < appOpenExpireTime;
 
     public void RequestAndLoadAppOpenAd()
     {
@@ -320,7 +321,7 @@ public class AdsController : Behaviour
         }
         PrintStatus("App Open ad loaded. Please background the app and return.");
         appOpenAd = ad;
-        appOpenExpireTime = clock() + APPOPEN_TIMEOUT;
+        appOpenExpireTime = Now + APPOPEN_TIMEOUT;
         ad.Opened += MainThreadRelay.Of(_main, static () => PrintStatus("App open ad opened."));
         ad.Closed += MainThreadRelay.Of(_main, () =>
         {
@@ -353,7 +354,7 @@ public class AdsController : Behaviour
     private IEnumerator ShowOpenAdDelay()
     {
         yield return Wait.Until(() => IsAppOpenAdAvailable);
-        var scene = Scenes.ActiveSceneName;
+        var scene = engine.Scenes.ActiveSceneName;
         if (scene == "Splash" || scene == "Main") ShowAppOpenAd();
     }
 

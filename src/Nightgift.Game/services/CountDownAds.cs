@@ -1,6 +1,7 @@
+using Nightgift.Engine.Content;
 using System.Collections;
 using Nightgift.Engine.Core;
-using Nightgift.Engine.Sequences;
+using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
 
 namespace Nightgift.Game.Services;
@@ -41,6 +42,6 @@ public class CountDownAds : Behaviour, Nightgift.Engine.Content.IContentCheck
         var ads = AdsController.Live;
         if (ads?.interstitialAd != null)
             yield return Wait.Until(() => !ads.blackout!.activeInHierarchy);
-        Scenes.LoadScene(scene);
+        engine.Scenes.LoadScene(scene);
     }
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
 using Nightgift.Engine.Platform.Services;
-using Nightgift.Engine.Sequences;
 
 namespace Nightgift.Game.Services;
 

@@ -5,7 +5,6 @@ using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Platform;
 using Nightgift.Engine.Platform.Services;
-using Nightgift.Engine.Sequences;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Notifications;
 

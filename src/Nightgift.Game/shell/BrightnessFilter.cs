@@ -39,8 +39,8 @@ public class BrightnessFilter : ImageEffect
     protected override void Update()
     {
         if (OptionsHere()) return;
-        if (Input.GetKeyDown(Key.Alpha3)) _settings!.StepBrightness(-Step);
-        else if (Input.GetKeyDown(Key.Alpha4)) _settings!.StepBrightness(Step);
+        if (engine.Input.GetKeyDown(Key.Alpha3)) _settings!.StepBrightness(-Step);
+        else if (engine.Input.GetKeyDown(Key.Alpha4)) _settings!.StepBrightness(Step);
     }
 
     public override void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination)

@@ -1,9 +1,10 @@
+using Nightgift.Engine.Resources;
+using Nightgift.Engine.Text;
 using System.Collections;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Platform;
-using Nightgift.Engine.Sequences;
 using Nightgift.Engine.UI;
 
 namespace Nightgift.Game.Shell;
@@ -36,9 +37,9 @@ public class Main : Behaviour
     protected override void Start()
     {
         // A chapter left through Home may still be paused.
-        Time.timeScale = 1f;
+        engine.Time.timeScale = 1f;
         engine.System.CursorLocked = false;
-        _links = Resources.Load<LinkSettings>("Config/Links");
+        _links = engine.Resources.Load<LinkSettings>("Config/Links");
         _progress = StoryProgress.Of(engine);
         continueButton?.SetActive(_progress.Last > 0);
         chaptersMenu?.SetActive(false);
@@ -82,7 +83,7 @@ public class Main : Behaviour
         mainMenu!.SetActive(false);
         chaptersMenu?.SetActive(false);
         yield return Wait.Seconds(2.5f);
-        Scenes.LoadScene(scene);
+        engine.Scenes.LoadScene(scene);
     }
 
     /// <summary>Opens the list of chapters reached.</summary>
@@ -124,7 +125,7 @@ public class Main : Behaviour
     public void X() => Open(_links?.x);
     public void Itch() => Open(_links?.itch);
 
-    public void Exit() => Application.Quit();
+    public void Exit() => engine.System.Quit();
 
     /// <summary>The Exit button: asks once, then <see cref="Exit"/>.</summary>
     public void AskExit()
@@ -133,9 +134,9 @@ public class Main : Behaviour
         else confirm.Ask(exitQuestionKey, Exit);
     }
 
-    private static void Open(string? url)
+    private void Open(string? url)
     {
-        if (string.IsNullOrEmpty(url)) { Log.Warning("No link address is configured for this button."); return; }
-        Application.OpenURL(url);
+        if (string.IsNullOrEmpty(url)) { engine.Log.Warning("No link address is configured for this button."); return; }
+        engine.System.OpenUrl(url);
     }
 }

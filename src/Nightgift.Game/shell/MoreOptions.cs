@@ -1,6 +1,7 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
+using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
 
 namespace Nightgift.Game.Shell;

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Events;
 using Nightgift.Engine.Input;
@@ -83,23 +84,23 @@ public class Options : Behaviour
     {
         if (optionsPanel != null && optionsPanel.activeSelf) engine.Input.FreeCursor();
         // Another window took the keyboard: the chapter waits under its pause menu.
-        if (active && engine.Input.FocusLost && !optionsPanel!.activeSelf && Time.timeScale > 0f)
+        if (active && engine.Input.FocusLost && !optionsPanel!.activeSelf && engine.Time.timeScale > 0f)
         {
             optionsPanel.SetActive(true);
-            Time.timeScale = 0f;
+            engine.Time.timeScale = 0f;
         }
-        else if (Input.GetKeyDown(Key.Escape) && active)
+        else if (engine.Input.GetKeyDown(Key.Escape) && active)
         {
-            if (optionsPanel!.activeSelf) { optionsPanel.SetActive(false); Time.timeScale = 1f; }
+            if (optionsPanel!.activeSelf) { optionsPanel.SetActive(false); engine.Time.timeScale = 1f; }
             // A gamepad's B backs out of the pause menu but does not open it: Start does.
-            else if (!(engine.Input.PadDown(PadButton.B) && !engine.Input.PadDown(PadButton.Start))) { optionsPanel.SetActive(true); Time.timeScale = 0f; }
+            else if (!(engine.Input.PadDown(PadButton.B) && !engine.Input.PadDown(PadButton.Start))) { optionsPanel.SetActive(true); engine.Time.timeScale = 0f; }
         }
         var s = _settings!;
-        if (Input.GetKeyDown(Key.Alpha1) && active) s.StepSensitivity(-1f);
-        else if (Input.GetKeyDown(Key.Alpha2) && active) s.StepSensitivity(1f);
-        else if (Input.GetKeyDown(Key.Alpha3)) s.StepBrightness(-BrightnessFilter.Step);
-        else if (Input.GetKeyDown(Key.Alpha4)) s.StepBrightness(BrightnessFilter.Step);
-        else if (Input.GetKeyDown(Key.Alpha5) && active) s.NextFilter();
+        if (engine.Input.GetKeyDown(Key.Alpha1) && active) s.StepSensitivity(-1f);
+        else if (engine.Input.GetKeyDown(Key.Alpha2) && active) s.StepSensitivity(1f);
+        else if (engine.Input.GetKeyDown(Key.Alpha3)) s.StepBrightness(-BrightnessFilter.Step);
+        else if (engine.Input.GetKeyDown(Key.Alpha4)) s.StepBrightness(BrightnessFilter.Step);
+        else if (engine.Input.GetKeyDown(Key.Alpha5) && active) s.NextFilter();
     }
 
     // The player's look follows the setting itself; the slider only writes it.
@@ -125,13 +126,13 @@ public class Options : Behaviour
         if (optionsPanel!.activeSelf)
         {
             optionsPanel.SetActive(false);
-            Time.timeScale = 1f;
+            engine.Time.timeScale = 1f;
             ShowData(true);
         }
         else
         {
             optionsPanel.SetActive(true);
-            Time.timeScale = 0f;
+            engine.Time.timeScale = 0f;
             ShowData(false);
         }
     }
@@ -140,7 +141,7 @@ public class Options : Behaviour
     {
         optionsPanel!.SetActive(false);
         ShowData(true);
-        Time.timeScale = 1f;
+        engine.Time.timeScale = 1f;
     }
 
     // A scene without the player (the end) has no in-game screen to hide or show.
@@ -155,11 +156,11 @@ public class Options : Behaviour
 
     public void Home()
     {
-        Scenes.LoadScene("Main");
+        engine.Scenes.LoadScene("Main");
         Destroy(gameObject);
     }
 
-    public void Exit() => Application.Quit();
+    public void Exit() => engine.System.Quit();
 
     /// <summary>The Home button: asks once, then <see cref="Home"/>.</summary>
     public void AskHome()
@@ -186,7 +187,7 @@ public class Options : Behaviour
     /// <summary>Gives the dialogue box's label the font and size of the language chosen in the dropdown.</summary>
     public void UpdateTextFont()
     {
-        var box = GameObject.Find("Dialogue");
+        var box = engine.World.FindActiveByName("Dialogue");
         var label = box?.GetComponentInChildren<Label>();
         if (label == null) return;
         var language = langDrop != null ? (Language)langDrop.value : _settings!.Language;

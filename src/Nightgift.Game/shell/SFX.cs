@@ -1,5 +1,6 @@
 using Nightgift.Engine.Audio;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Resources;
 
 namespace Nightgift.Game.Shell;
 

@@ -1,6 +1,6 @@
+using Nightgift.Engine.Content;
 using System.Collections;
 using Nightgift.Engine.Core;
-using Nightgift.Engine.Sequences;
 
 namespace Nightgift.Game.Shell;
 
@@ -12,6 +12,6 @@ public class Splash : Behaviour
     private IEnumerator ISplash()
     {
         yield return Wait.Seconds(6f);
-        Scenes.LoadScene("Main");
+        engine.Scenes.LoadScene("Main");
     }
 }

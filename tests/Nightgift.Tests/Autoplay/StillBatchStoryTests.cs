@@ -1,4 +1,6 @@
 using Nightgift.Autoplay;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Rendering;
 using Xunit;
 
 namespace Nightgift.Tests.Autoplay;

@@ -1,3 +1,6 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Settings;
 using System.Numerics;
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Input;

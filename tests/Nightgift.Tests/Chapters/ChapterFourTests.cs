@@ -1,3 +1,5 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Resources;
 using System.Numerics;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Input;

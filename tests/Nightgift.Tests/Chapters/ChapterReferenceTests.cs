@@ -1,3 +1,5 @@
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Resources;
 using System.Text.RegularExpressions;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
@@ -45,7 +47,7 @@ public class ChapterReferenceTests
             Assert.NotEqual(text, cut);
             File.WriteAllText(Path.Combine(root, "Scenes", scene + ".yaml"), cut);
 
-            var engine = new GameEngine(new EngineOptions { ResourceRoot = root });
+            var engine = GameEngine.Create(new EngineOptions { ResourceRoot = root });
             GameSetup.Configure(engine);
             var e = Assert.Throws<ContentException>(() => SceneBuilder.LoadScene(engine.Resources, scene));
             Assert.Contains($"{script}.{field} must be set", e.Message);

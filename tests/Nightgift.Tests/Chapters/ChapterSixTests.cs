@@ -1,4 +1,5 @@
 using Nightgift.Engine.Animation;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.UI;

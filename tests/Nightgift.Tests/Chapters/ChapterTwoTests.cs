@@ -1,3 +1,5 @@
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Resources;
 using System.Numerics;
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Audio;
@@ -510,7 +512,7 @@ public sealed class ChapterTwoContentTests : IDisposable
         Assert.Equal(lines.Length - 1, kept.Length);
         File.WriteAllLines(path, kept);
         // The game's loaders over the copied folder.
-        var engine = new GameEngine(new EngineOptions { ResourceRoot = _root });
+        var engine = GameEngine.Create(new EngineOptions { ResourceRoot = _root });
         GameSetup.Configure(engine);
         return Record.Exception(() => SceneBuilder.LoadScene(engine.Resources, "Scene2"));
     }

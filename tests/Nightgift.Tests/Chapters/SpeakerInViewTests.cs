@@ -1,3 +1,5 @@
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Settings;
 using System.Numerics;
 using Nightgift.Autoplay;
 using Nightgift.Engine.Core;

@@ -1,5 +1,7 @@
 using Nightgift.Desktop;
 using Nightgift.Engine.Content;
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Resources;
 using Nightgift.Engine.Text;
 using Nightgift.Game;
 using Nightgift.Tests.Engine;

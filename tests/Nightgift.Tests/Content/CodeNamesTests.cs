@@ -1,4 +1,6 @@
 using Nightgift.Engine.Content;
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Resources;
 using Nightgift.Game;
 using Xunit;
 

@@ -1,5 +1,6 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Resources;
 using Xunit;
 
 namespace Nightgift.Tests.Content;

@@ -1,3 +1,5 @@
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Resources;
 using System.Numerics;
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Content;
@@ -134,7 +136,7 @@ public class ContentErrorTests
         var dir = Directory.CreateTempSubdirectory("nightgift-services-").FullName;
         var file = Path.Combine(dir, "services.yaml");
         File.WriteAllText(file, "ads:\n  closeSeconds: 7\n" + bad + "  rewardSeconds: 9\n");
-        var engine = new GameEngine(new EngineOptions { ResourceRoot = dir, ServicesFile = file });
+        var engine = GameEngine.Create(new EngineOptions { ResourceRoot = dir, ServicesFile = file });
         var s = AdServiceSettings.Load(engine);
         var warning = Assert.Single(engine.Log.Entries, e => e.Kind == "warning");
         Assert.Contains($"services.yaml:{line}: {expected}", warning.Text);

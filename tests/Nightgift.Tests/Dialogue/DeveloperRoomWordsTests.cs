@@ -1,5 +1,8 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
+using Nightgift.Engine.Resources;
+using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Dialogue;
 using Nightgift.Game.Player;
@@ -41,6 +44,27 @@ public class DeveloperRoomWordsTests
             .Where(l => l.key.Length == 0 && !l.localised && !l.verbatim && l.text.Any(char.IsLetter))
             .Select(l => $"{l.gameObject.Path}: \"{l.text}\"").ToList();
         Assert.True(faults.Count == 0, $"{scene}: labels with words and no key:\n" + string.Join("\n", faults));
+    }
+
+    public static TheoryData<string> Templates()
+    {
+        var data = new TheoryData<string>();
+        foreach (var t in new TestGame().Engine.Resources.List("Prefabs", ".yaml")) data.Add(t);
+        return data;
+    }
+
+    /// <summary>The same of every template, as code places it: its words are a key's, a name's, or none.</summary>
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void Every_label_a_template_writes_names_an_interface_text(string path)
+    {
+        var g = new TestGame();
+        var t = g.Engine.Resources.Load<Nightgift.Engine.Content.Template>(path)!;
+        var obj = Nightgift.Engine.Content.SceneBuilder.Instantiate(t, g.Engine.Resources, null);
+        var faults = All(obj).SelectMany(o => o.Components.OfType<Label>())
+            .Where(l => l.key.Length == 0 && !l.localised && !l.verbatim && l.text.Any(char.IsLetter))
+            .Select(l => $"{l.gameObject.Path}: \"{l.text}\"").ToList();
+        Assert.True(faults.Count == 0, $"{path}: labels with words and no key:\n" + string.Join("\n", faults));
     }
 
     private static SandboxReadout Readout(TestGame g) => g.Find("Screen").GetComponent<SandboxReadout>()!;

@@ -1,4 +1,5 @@
 using Nightgift.Engine.Input;
+using Nightgift.Engine.Settings;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Dialogue;
 using Nightgift.Game.Shell;
@@ -69,6 +70,9 @@ public class DialogueBoxFitTests
                 if (Overlap(b, n)) failures.Add($"{at}: the box {b} covers the next-line button {n}");
                 if (n.y < 0 || n.yMax > canvas.height) failures.Add($"{at}: the next-line button {n} leaves the window");
                 if (Overlap(n, pause.rect)) failures.Add($"{at}: the next-line button {n} covers the pause button {pause.rect}");
+                var mark = new Rect(b.x + box.goOnCentre.X - box.goOnSize.X / 2, b.y + box.goOnCentre.Y - box.goOnSize.Y / 2, box.goOnSize.X, box.goOnSize.Y);
+                if (mark.x < b.x || mark.xMax > b.xMax || mark.y < b.y || mark.yMax > b.yMax)
+                    failures.Add($"{at}: the go-on mark {mark} is outside the box {b}");
                 // The line as drawn, in the window's own pixels: every row inside the box's text area.
                 var layout = label.LaidOut(t.width * scale, 10000f, scale);
                 if (layout == null || layout.LineCount == 0) { failures.Add($"{at}: nothing laid out"); continue; }
@@ -76,8 +80,10 @@ public class DialogueBoxFitTests
                     failures.Add($"{at}: {layout.ContentWidth / scale:F0}x{layout.ContentHeight / scale:F0} of text in a {t.width:F0}x{t.height:F0} area");
             }
         }
-        // Once the box is down the button is back in its own place.
+        // Once the box is down the button is back in its own place (in English, where it was measured;
+        // a right-to-left language mirrors it).
         g.Press(Key.Space);
+        g.Engine.Settings.SetInt("language", 0);
         g.Step(2);
         Assert.False(box.background.enabled);
         Assert.Equal(home, next.rect);

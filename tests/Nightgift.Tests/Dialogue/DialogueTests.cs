@@ -1,4 +1,7 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Input;
+using Nightgift.Engine.Settings;
 using Nightgift.Game.Dialogue;
 using Xunit;
 using DialogueBox = Nightgift.Game.Dialogue.Dialogue;

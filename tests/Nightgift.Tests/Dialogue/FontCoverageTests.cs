@@ -1,3 +1,4 @@
+using Nightgift.Engine.Resources;
 using Nightgift.Engine.Text;
 using Nightgift.Game.Dialogue;
 using Xunit;

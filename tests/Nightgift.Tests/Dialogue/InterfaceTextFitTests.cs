@@ -1,3 +1,4 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform.Services;
 using Nightgift.Engine.Text;

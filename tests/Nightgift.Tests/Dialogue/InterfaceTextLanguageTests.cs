@@ -1,3 +1,5 @@
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Resources;
 using System.Text.RegularExpressions;
 using Nightgift.Engine.Platform.Services;
 using Nightgift.Engine.Text;

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Settings;
 using Nightgift.Game.Dialogue;
 using Xunit;
 

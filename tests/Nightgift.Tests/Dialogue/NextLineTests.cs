@@ -1,4 +1,5 @@
 using Nightgift.Engine.Input;
+using Nightgift.Engine.Settings;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Dialogue;
 using Xunit;

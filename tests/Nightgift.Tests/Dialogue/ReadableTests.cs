@@ -1,3 +1,5 @@
+using Nightgift.Engine.Resources;
+using Nightgift.Engine.Settings;
 using System.Numerics;
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;

@@ -1,4 +1,6 @@
+using Nightgift.Engine.Audio;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Settings;
 using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Dialogue;

@@ -1,4 +1,5 @@
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Hosting;
 
 namespace Nightgift.Tests.Engine;
 
@@ -8,7 +9,7 @@ public sealed class EngineFixture : IDisposable
     public EngineFixture()
     {
         Root = Directory.CreateTempSubdirectory("nightgift-res-").FullName;
-        Engine = new GameEngine(new EngineOptions { ResourceRoot = Root });
+        Engine = GameEngine.Create(new EngineOptions { ResourceRoot = Root });
         Nightgift.Engine.Content.TypeRegistry.Register(typeof(EngineFixture).Assembly);
     }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Nightgift.Engine.Core;
-using Nightgift.Engine.Sequences;
 using Xunit;
 
 namespace Nightgift.Tests.Engine;

@@ -1,5 +1,7 @@
 using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Resources;
 using Xunit;
 
 namespace Nightgift.Tests.Engine;
@@ -110,7 +112,7 @@ public class SceneTests
         Assert.Equal("one", f.Engine.World.FindActiveByName("X")!.GetComponent<Recorder>()!.label);
 
         f.Write("Scenes/A.yaml", scene.Replace("label: one", "label: two"));
-        var again = new GameEngine(new EngineOptions { ResourceRoot = f.Root });
+        var again = GameEngine.Create(new EngineOptions { ResourceRoot = f.Root });
         again.Scenes.LoadNow("A");
         Assert.Equal("two", again.World.FindActiveByName("X")!.GetComponent<Recorder>()!.label);
     }

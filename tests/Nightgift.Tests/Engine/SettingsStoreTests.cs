@@ -1,3 +1,4 @@
+using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
 using Nightgift.Engine.Settings;
 using Xunit;

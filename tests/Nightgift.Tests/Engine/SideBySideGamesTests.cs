@@ -3,6 +3,8 @@ using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Events;
 using Nightgift.Engine.Platform.Services;
+using Nightgift.Engine.Resources;
+using Nightgift.Engine.Settings;
 using Nightgift.Game.Player;
 using Nightgift.Game.Services;
 using Nightgift.Game.Shell;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Rendering;
 using Nightgift.Game;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Nightgift.Engine.Animation;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Events;
 using Nightgift.Engine.Rendering;
+using Nightgift.Engine.Resources;
 using Xunit;
 
 namespace Nightgift.Tests.Engine;

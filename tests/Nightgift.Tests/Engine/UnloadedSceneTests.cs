@@ -1,3 +1,4 @@
+using Nightgift.Engine.Content;
 using System.Runtime.CompilerServices;
 using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;

@@ -1,4 +1,5 @@
 using Nightgift.Desktop;
+using Nightgift.Engine.Content;
 using Nightgift.Game.Services;
 using Nightgift.Game.Shell;
 using Xunit;

@@ -1,4 +1,5 @@
 using Nightgift.Desktop;
+using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
 using Xunit;
 

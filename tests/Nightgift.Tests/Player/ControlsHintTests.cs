@@ -1,3 +1,4 @@
+using Nightgift.Engine.Content;
 using Nightgift.Game.Player;
 using Nightgift.Game.Shell;
 using Xunit;

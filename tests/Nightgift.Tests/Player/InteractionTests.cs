@@ -1,3 +1,4 @@
+using Nightgift.Engine.UI;
 using System.Numerics;
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Input;

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Settings;
 using System.Numerics;
 using Nightgift.Engine.Input;
 using Nightgift.Game.Player;

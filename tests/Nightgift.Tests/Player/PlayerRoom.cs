@@ -1,3 +1,6 @@
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Settings;
 using System.Numerics;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
@@ -40,7 +43,7 @@ public sealed class PlayerRoom : IDisposable
         }
         Directory.CreateDirectory(Path.Combine(Root, "Scenes"));
         File.WriteAllText(Path.Combine(Root, "Scenes", "Room.yaml"), wholeScene ?? Base + Indent(extraObjects));
-        Engine = new GameEngine(new EngineOptions { ResourceRoot = Root });
+        Engine = GameEngine.Create(new EngineOptions { ResourceRoot = Root });
         GameSetup.Configure(Engine);
         Engine.Settings.SetInt(SettingKeys.Look, look);
         Nightgift.Engine.Content.TypeRegistry.Register(typeof(PlayerRoom).Assembly);
@@ -151,7 +154,7 @@ public sealed class UseCounter : Behaviour
 }
 
 /// <summary>Counts the trigger reports its object receives, and keeps them in one shared journal.</summary>
-public sealed class ContactLog : Behaviour
+public sealed class ContactLog : Behaviour, ITriggerHandler
 {
     public static readonly List<string> Journal = new();
     public int enters, stays, exits;
@@ -163,7 +166,7 @@ public sealed class ContactLog : Behaviour
         lock (Journal) Journal.Add(name + " " + what + " " + last);
     }
 
-    protected override void OnTriggerEnter(Collider other) { enters++; Note("enter", other); }
-    protected override void OnTriggerStay(Collider other) { stays++; Note("stay", other); }
-    protected override void OnTriggerExit(Collider other) { exits++; Note("exit", other); }
+    public void OnTriggerEnter(Collider other) { enters++; Note("enter", other); }
+    public void OnTriggerStay(Collider other) { stays++; Note("stay", other); }
+    public void OnTriggerExit(Collider other) { exits++; Note("exit", other); }
 }

@@ -1,4 +1,5 @@
 using Nightgift.Engine.Content;
+using Nightgift.Engine.Resources;
 using Xunit;
 
 namespace Nightgift.Tests.Player;

@@ -1,3 +1,5 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.UI;

@@ -1,3 +1,5 @@
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Resources;
 using Nightgift.Game.Notifications;
 using Nightgift.Game.Services;
 using Nightgift.Tests.Engine;

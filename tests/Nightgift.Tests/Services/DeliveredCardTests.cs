@@ -1,4 +1,6 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Platform.Services;
+using Nightgift.Engine.UI;
 using Nightgift.Game.Shell;
 using Nightgift.Tests.Player;
 using Xunit;

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Settings;
 using System.Globalization;
 using Nightgift.Engine.Platform.Services;
 using Nightgift.Game.Notifications;

@@ -1,4 +1,6 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Platform.Ads;
+using Nightgift.Engine.Resources;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Services;
 using Xunit;

@@ -1,4 +1,6 @@
 using Nightgift.Desktop;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
 using Nightgift.Game.Services;
 using Xunit;

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Hosting;
 using System.Runtime.InteropServices;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform.Ads;
@@ -16,7 +17,7 @@ public sealed class ServicesFileTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private GameEngine Engine(string file) => new(new EngineOptions { ResourceRoot = _dir, ServicesFile = file });
+    private GameEngine Engine(string file) => GameEngine.Create(new EngineOptions { ResourceRoot = _dir, ServicesFile = file });
 
     private static List<string> Warnings(GameEngine e) => e.Log.Entries.Where(x => x.Kind == "warning").Select(x => x.Text).ToList();
 

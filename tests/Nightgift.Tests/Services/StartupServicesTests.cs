@@ -1,3 +1,5 @@
+using Nightgift.Engine.Resources;
+using Nightgift.Engine.Settings;
 using System.Numerics;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Platform;

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Rendering;
 using Nightgift.Engine.Settings;

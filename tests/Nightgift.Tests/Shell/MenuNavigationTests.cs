@@ -1,5 +1,7 @@
 using Nightgift.Desktop;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Input;
+using Nightgift.Engine.UI;
 using Nightgift.Game.Shell;
 using Nightgift.Tests.Services;
 using Xunit;

@@ -1,4 +1,8 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Platform;
 using Nightgift.Game.Shell;
 using Xunit;
 

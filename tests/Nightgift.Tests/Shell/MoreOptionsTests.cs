@@ -1,3 +1,5 @@
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Text;
 using System.Numerics;
 using Nightgift.Desktop;
 using Nightgift.Engine.Audio;

@@ -1,5 +1,8 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.Rendering;
+using Nightgift.Engine.Resources;
+using Nightgift.Engine.Settings;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Player;
 using Nightgift.Game.Shell;

@@ -1,3 +1,5 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Settings;
 using Nightgift.Game.Chapters;

@@ -1,5 +1,6 @@
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Rendering;
+using Nightgift.Engine.Resources;
 using Nightgift.Game.Shell;
 using Xunit;
 

@@ -1,3 +1,7 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Resources;
 using System.Numerics;
 using Nightgift.Engine.Rendering;
 using Nightgift.Engine.Settings;

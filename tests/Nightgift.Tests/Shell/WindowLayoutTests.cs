@@ -1,6 +1,8 @@
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Input;
 using Nightgift.Engine.UI;
+using Nightgift.Game.Dialogue;
 using Nightgift.Game.Shell;
 using Nightgift.Tests.Services;
 using Xunit;
@@ -19,9 +21,18 @@ public class WindowLayoutTests
         return file;
     }
 
-    private static TestGame Game(string scene, string? services = null)
+    /// <summary>A game in this language from the start, before the scene loads.</summary>
+    private static TestGame New(string? scene, string services, Language? language)
     {
-        var g = new TestGame(scene, Directory.CreateTempSubdirectory("nightgift-layout-set-").FullName, services ?? Services());
+        var g = new TestGame(null, Directory.CreateTempSubdirectory("nightgift-layout-set-").FullName, services);
+        if (language is { } l) GameSettings.Of(g.Engine).Language = l;
+        if (scene != null) g.Engine.Scenes.LoadNow(scene);
+        return g;
+    }
+
+    private static TestGame Game(string scene, string? services = null, Language? language = null)
+    {
+        var g = New(scene, services ?? Services(), language);
         g.Step(2);
         return g;
     }
@@ -31,37 +42,38 @@ public class WindowLayoutTests
     {
         "menu", "options", "language list", "more options", "chapters", "exit question",
         "dialogue line", "pause menu", "pause more options", "home question", "advertisement card", "tracking dialog",
+        "reminder card",
     };
 
-    private static TestGame Show(string screen)
+    internal static TestGame Show(string screen, Language? language = null)
     {
         switch (screen)
         {
-            case "menu": return Game("Main");
-            case "options": { var g = Game("Main"); g.Tap("Options"); return g; }
-            case "language list": { var g = Game("Main"); g.Tap("Options"); g.Tap("Language"); return g; }
-            case "more options": { var g = Game("Main"); g.Tap("Options"); g.Tap("More"); return g; }
+            case "menu": return Game("Main", language: language);
+            case "options": { var g = Game("Main", language: language); g.Tap("Options"); return g; }
+            case "language list": { var g = Game("Main", language: language); g.Tap("Options"); g.Tap("Language"); return g; }
+            case "more options": { var g = Game("Main", language: language); g.Tap("Options"); g.Tap("More"); return g; }
             case "chapters":
             {
-                var g = Game("Main");
+                var g = Game("Main", language: language);
                 StoryProgress.Of(g.Engine).Finish();
                 g.Tap("Chapters");
                 return g;
             }
-            case "exit question": { var g = Game("Main"); g.Tap("Exit"); return g; }
+            case "exit question": { var g = Game("Main", language: language); g.Tap("Exit"); return g; }
             case "dialogue line":
             {
-                var g = Game("ReadablesTest");
+                var g = Game("ReadablesTest", language: language);
                 Nightgift.Game.Dialogue.Dialogue.instance!.StartDialogue(3, 3, null);
                 g.StepSeconds(3);
                 return g;
             }
-            case "pause menu": { var g = Game("ReadablesTest"); g.Press(Key.Escape); return g; }
-            case "pause more options": { var g = Game("ReadablesTest"); g.Press(Key.Escape); g.Tap("More"); return g; }
-            case "home question": { var g = Game("ReadablesTest"); g.Press(Key.Escape); g.Tap("Home"); return g; }
+            case "pause menu": { var g = Game("ReadablesTest", language: language); g.Press(Key.Escape); return g; }
+            case "pause more options": { var g = Game("ReadablesTest", language: language); g.Press(Key.Escape); g.Tap("More"); return g; }
+            case "home question": { var g = Game("ReadablesTest", language: language); g.Press(Key.Escape); g.Tap("Home"); return g; }
             case "advertisement card":
             {
-                var g = new TestGame("Main", Directory.CreateTempSubdirectory("nightgift-layout-set-").FullName, AdsHarness.ServicesFile(fill: 1));
+                var g = New("Main", AdsHarness.ServicesFile(fill: 1), language);
                 g.LetAdsLoad();
                 g.Tap("Options");
                 g.StepUntil(() => g.World.FindActiveByName("AdClose") != null, 10);
@@ -69,10 +81,20 @@ public class WindowLayoutTests
             }
             case "tracking dialog":
             {
-                var g = new TestGame(null, Directory.CreateTempSubdirectory("nightgift-layout-set-").FullName, Services("tracking: { prompt: true, answer: ask }\n"));
-                g.Engine.Scenes.LoadNow("CountdownTest");
+                var g = New("CountdownTest", Services("tracking: { prompt: true, answer: ask }\n"), language);
                 g.Step(2);
                 Assert.True(Nightgift.Engine.Platform.Services.PlatformServices.For(g.Engine).Tracking.Dialog!.IsOpen);
+                return g;
+            }
+            case "reminder card":
+            {
+                var g = Game("Main", language: language);
+                var reminders = Nightgift.Engine.Platform.Services.PlatformServices.For(g.Engine).Notifications;
+                reminders.Send("channel_id", "The doll is waiting", "Come back.", DateTime.Now.AddSeconds(-5));
+                reminders.DeliverDue(DateTime.Now);
+                reminders.ShowDeliveredCard();
+                g.Step(2);
+                Assert.True(reminders.Card!.IsOpen);
                 return g;
             }
         }
@@ -80,7 +102,7 @@ public class WindowLayoutTests
     }
 
     /// <summary>What is drawn (a widget with a graphic that shows) and does not lie wholly in the window.</summary>
-    private static List<string> Outside(GameEngine engine)
+    internal static List<string> Outside(GameEngine engine)
     {
         var faults = new List<string>();
         foreach (var canvas in engine.UI.Canvases)

@@ -1,4 +1,5 @@
 using Nightgift.Engine.Content;
+using Nightgift.Engine.Resources;
 using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;
 using Nightgift.Game.Dialogue;

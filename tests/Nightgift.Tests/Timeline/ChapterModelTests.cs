@@ -1,4 +1,5 @@
 using Nightgift.Engine.Animation;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Input;
 using Nightgift.Game.Chapters;
 using Xunit;

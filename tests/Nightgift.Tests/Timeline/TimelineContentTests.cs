@@ -1,5 +1,6 @@
 using Nightgift.Engine.Animation;
 using Nightgift.Engine.Content;
+using Nightgift.Engine.Resources;
 using Nightgift.Tests.Engine;
 using Xunit;
 

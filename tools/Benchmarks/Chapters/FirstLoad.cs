@@ -1,3 +1,4 @@
+using Nightgift.Engine.Content;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;

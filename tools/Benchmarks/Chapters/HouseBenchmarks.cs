@@ -1,3 +1,6 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Hosting;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
@@ -39,7 +42,7 @@ public sealed class HouseLoadBenchmark : IBenchmark
 
     internal static GameEngine Fresh()
     {
-        var engine = new GameEngine(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
+        var engine = GameEngine.Create(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
         GameSetup.Configure(engine);
         engine.Audio.Recording = false;
         return engine;

@@ -1,3 +1,5 @@
+using Nightgift.Engine.Content;
+
 namespace Nightgift.Benchmarks.Chapters;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Nightgift.Engine.Audio;
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Hosting;
 using Nightgift.Engine.Text;
 using Nightgift.Game;
 
@@ -27,7 +28,7 @@ public sealed class StartChecksBenchmark : IBenchmark
 
         var installMs = Bench.MedianMs(() =>
         {
-            using var engine = new GameEngine(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
+            using var engine = GameEngine.Create(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
             GameSetup.Configure(engine);
             GameSetup.CheckInstall(engine, GameSetup.FirstScene);
         }, samples: 11, warmup: 2);

@@ -1,3 +1,8 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Resources;
+using Nightgift.Engine.Settings;
 using System.Diagnostics;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Text;
@@ -36,7 +41,7 @@ public sealed class TypingBenchmark : IBenchmark
 
     private static void Measure(int language)
     {
-        var engine = new GameEngine(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot, ResourceOverlays = new[] { Stage() } });
+        var engine = GameEngine.Create(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot, ResourceOverlays = new[] { Stage() } });
         GameSetup.Configure(engine);
         engine.Settings.SetInt("language", language);
         // The window plays sounds rather than keeping a list of them.

@@ -1,3 +1,7 @@
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Resources;
 using System.Numerics;
 using System.Reflection;
 using Nightgift.Engine.Content;
@@ -28,7 +32,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     /// <summary>The test room as shipped (with the services every scene brings): walking and turning.</summary>
     private static void SandboxFrames()
     {
-        var engine = new GameEngine(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
+        var engine = GameEngine.Create(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
         GameSetup.Configure(engine);
         engine.Audio.Recording = false;
         engine.Scenes.LoadNow("Sandbox");
@@ -51,7 +55,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     private static void Measure(int colliders, bool full)
     {
-        var engine = new GameEngine(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
+        var engine = GameEngine.Create(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
         GameSetup.Configure(engine);
         engine.Audio.Recording = false; // the headless record of sounds grows by design
         BuildRoom(engine, colliders);

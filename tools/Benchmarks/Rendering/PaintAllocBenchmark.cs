@@ -1,4 +1,5 @@
 using Nightgift.Benchmarks.Chapters;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Text;
 using Nightgift.Engine.UI;

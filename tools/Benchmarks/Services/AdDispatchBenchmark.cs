@@ -1,4 +1,5 @@
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Hosting;
 using Nightgift.Engine.Platform.Ads;
 using Nightgift.Game.Services;
 
@@ -21,7 +22,7 @@ public sealed class AdDispatchBenchmark : IBenchmark
         File.WriteAllText(services, "ads: { fill: 1, loadSeconds: 0, initSeconds: 0, showFailure: 0, seed: 1 }\n");
         try
         {
-            Measure(new GameEngine(new EngineOptions { ResourceRoot = root, ServicesFile = services }));
+            Measure(GameEngine.Create(new EngineOptions { ResourceRoot = root, ServicesFile = services }));
         }
         finally
         {

@@ -1,4 +1,6 @@
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Hosting;
+using Nightgift.Engine.Resources;
 using Nightgift.Engine.Text;
 using Nightgift.Game;
 using Nightgift.Game.Dialogue;
@@ -13,7 +15,7 @@ public sealed class TextLayoutBenchmark : IBenchmark
 
     public void Run()
     {
-        var engine = new GameEngine(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
+        var engine = GameEngine.Create(new EngineOptions { ResourceRoot = GameSetup.DefaultResourceRoot });
         GameSetup.Configure(engine);
         FontAsset Font(LanguageFonts.Slot slot) =>
             engine.Resources.Load<FontAsset>("Fonts/" + slot) ?? throw new InvalidOperationException("no font " + slot);

@@ -1,3 +1,4 @@
+using Nightgift.Engine.Input;
 using Nightgift.Engine.Text;
 using System.Numerics;
 using Nightgift.Engine.Core;

@@ -1,3 +1,5 @@
+using Nightgift.Engine.Text;
+
 namespace Nightgift.Engine.Platform.Services;
 
 /// <summary>An error of the consent service: a code and a message.</summary>

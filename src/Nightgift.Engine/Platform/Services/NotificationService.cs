@@ -1,3 +1,5 @@
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Text;
 using System.Globalization;
 using System.Text.Json;
 

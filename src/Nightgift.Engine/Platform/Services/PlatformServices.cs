@@ -1,3 +1,5 @@
+using Nightgift.Engine.Input;
+using Nightgift.Engine.Settings;
 using System.Runtime.CompilerServices;
 using Nightgift.Engine.Core;
 

@@ -1,3 +1,5 @@
+using Nightgift.Engine.Text;
+
 namespace Nightgift.Engine.Platform.Services;
 
 /// <summary>The review service's error codes, by the service's own names.</summary>

@@ -1,3 +1,6 @@
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Text;
+
 namespace Nightgift.Engine.Platform.Services;
 
 /// <summary>The tracking authorisation status, as the platform reports it.</summary>

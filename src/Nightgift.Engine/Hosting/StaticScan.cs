@@ -6,8 +6,10 @@ using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Events;
 using Nightgift.Engine.Physics;
+using Nightgift.Engine.Rendering;
+using Nightgift.Engine.Resources;
 
-namespace Nightgift.Engine.Rendering;
+namespace Nightgift.Engine.Hosting;
 
 /// <summary>
 /// Which objects of the loaded scene may ever move, be switched on or off, or have their look changed.
@@ -36,14 +38,6 @@ internal sealed class StaticScan
         for (var i = 0; i < roots.Count; i++) scan.Walk(roots[i]);
         scan.Cutscenes();
         return scan._touched;
-    }
-
-    /// <summary>Whether the object and every ancestor are untouched.</summary>
-    public static bool IsStill(GameObject o, HashSet<GameObject> touched)
-    {
-        for (var g = o; g != null; g = g.Parent)
-            if (touched.Contains(g)) return false;
-        return true;
     }
 
     private void Walk(GameObject o)

@@ -1,18 +1,11 @@
 using System.Reflection;
+using Nightgift.Engine.Animation;
+using Nightgift.Engine.Audio;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Resources;
 using YamlDotNet.RepresentationModel;
 
-namespace Nightgift.Engine.Content;
-
-/// <summary>
-/// Marks a text field, or an operation's last text parameter, that names a content file in a folder under Resources
-/// ("Scenes", "Timeline", "Animations", "Sounds/SFX").
-/// </summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Parameter)]
-public sealed class ResourceNameAttribute(string folder) : Attribute
-{
-    public string Folder { get; } = folder;
-}
+namespace Nightgift.Engine.Hosting;
 
 /// <summary>
 /// Every scene, timeline and clip that content names by text — a listener's argument to an operation
@@ -53,7 +46,7 @@ public static class ContentNames
                 Walk(root, res, display, problems);
                 // A cutscene is read whole: a wrong value in one would stop its chapter when it plays.
                 if (folder == "Timeline")
-                    try { res.Load<Animation.TimelineAsset>(path); }
+                    try { res.Load<TimelineAsset>(path); }
                     catch (ContentException e) { problems.Add(e); }
             }
         return problems;
@@ -114,8 +107,8 @@ public static class ContentNames
             }
             try
             {
-                if (path.StartsWith(Animation.TimelineAsset.Folder + "/", StringComparison.Ordinal)) res.Load<Animation.TimelineAsset>(path);
-                else if (ext == ".wav") res.Load<Audio.AudioClip>(path);
+                if (path.StartsWith(TimelineAsset.Folder + "/", StringComparison.Ordinal)) res.Load<TimelineAsset>(path);
+                else if (ext == ".wav") res.Load<AudioClip>(path);
                 else Yaml.Parse(file, display);
             }
             catch (ContentException e) { problems.Add(e); }

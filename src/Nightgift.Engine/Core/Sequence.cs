@@ -1,7 +1,6 @@
 using System.Collections;
-using Nightgift.Engine.Core;
 
-namespace Nightgift.Engine.Sequences;
+namespace Nightgift.Engine.Core;
 
 /// <summary>Handle of a running frame-driven sequence.</summary>
 public sealed class Sequence

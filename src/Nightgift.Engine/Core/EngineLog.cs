@@ -1,7 +1,6 @@
 using System.Globalization;
-using Nightgift.Engine.Core;
 
-namespace Nightgift.Engine.Platform;
+namespace Nightgift.Engine.Core;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,8 +1,9 @@
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
+using Nightgift.Engine.Content;
 
-namespace Nightgift.Engine.Content;
+namespace Nightgift.Engine.Hosting;
 
 /// <summary>
 /// The scenes, timelines and sounds that code names with a literal — <c>PlayCutscene("Scene5")</c>,

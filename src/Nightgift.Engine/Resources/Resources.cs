@@ -1,4 +1,6 @@
-namespace Nightgift.Engine.Core;
+using Nightgift.Engine.Core;
+
+namespace Nightgift.Engine.Resources;
 
 /// <summary>Static resource access for behaviour code.</summary>
 public static class Resources

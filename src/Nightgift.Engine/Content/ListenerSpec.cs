@@ -1,6 +1,5 @@
-using Nightgift.Engine.Content;
 
-namespace Nightgift.Engine.Events;
+namespace Nightgift.Engine.Content;
 
 /// <summary>
 /// One listener as content writes it, in a scene's event or a timeline's signal: resolved against the

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Nightgift.Engine.Animation;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Audio;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Resources;
 using YamlDotNet.RepresentationModel;
 
-namespace Nightgift.Engine.Content;
+namespace Nightgift.Engine.Animation;
 
 /// <summary>A timeline file as written; <see cref="TimelineReader"/> makes the asset of it.</summary>
 [ContentRecord("a timeline")]

@@ -1,6 +1,8 @@
-using Nightgift.Engine.Content;
+using Nightgift.Engine.Core;
+using Nightgift.Engine.Rendering;
+using Nightgift.Engine.Resources;
 
-namespace Nightgift.Engine.Core;
+namespace Nightgift.Engine.Content;
 
 /// <summary>Loads scenes by name at the end of the frame; roots that survive loads stay.</summary>
 public sealed class SceneManager

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Nightgift.Engine.Animation;
+using Nightgift.Engine.Content;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Resources;
 using YamlDotNet.RepresentationModel;
 
-namespace Nightgift.Engine.Content;
+namespace Nightgift.Engine.Animation;
 
 /// <summary>An animation clip file as written.</summary>
 [ContentRecord("an animation")]

@@ -1,7 +1,6 @@
 using System.Collections;
-using Nightgift.Engine.Core;
 
-namespace Nightgift.Engine.Sequences;
+namespace Nightgift.Engine.Core;
 
 /// <summary>Steps every running sequence once per frame, after the per-frame calls.</summary>
 public sealed class SequenceRunner
