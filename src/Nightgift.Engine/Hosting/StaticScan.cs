@@ -131,21 +131,37 @@ internal sealed class StaticScan
             foreach (var call in d.GetInvocationList()) Visit(call.Target, depth + 1);
             return;
         }
-        if (v is IDictionary map)
-        {
-            foreach (var value in map.Values) Visit(value, depth + 1);
-            return;
-        }
         if (v is IEnumerable items)
         {
             if (type.IsArray && IsPlain(type.GetElementType()!)) return;
             if (type.IsGenericType && type.GetGenericArguments() is [var only] && IsPlain(only)) return;
-            foreach (var item in items) Visit(item, depth + 1);
+            try
+            {
+                if (v is IDictionary map) foreach (var value in map.Values) Visit(value, depth + 1);
+                else foreach (var item in items) Visit(item, depth + 1);
+            }
+            catch (InvalidOperationException)
+            {
+                // A table some other thread fills (a cache shared by every engine): no scene object's place.
+            }
             return;
         }
-        // Only the game's and the engine's own records hold references worth following.
-        if (type.Namespace?.StartsWith("Nightgift", StringComparison.Ordinal) != true && !IsClosure(type)) return;
+        if (!Followed(type)) return;
         Fields(v, depth);
+    }
+
+    // The game's own records and the engine's events and cutscene bindings hold references worth
+    // following; sound, resources and services hold none, only big shared tables.
+    private static bool Followed(Type type)
+    {
+        if (IsClosure(type)) return true;
+        var ns = type.Namespace;
+        if (ns == null || !ns.StartsWith("Nightgift", StringComparison.Ordinal)) return false;
+        return !(ns.StartsWith("Nightgift.Engine.Audio", StringComparison.Ordinal)
+            || ns.StartsWith("Nightgift.Engine.Resources", StringComparison.Ordinal)
+            || ns.StartsWith("Nightgift.Engine.Platform", StringComparison.Ordinal)
+            || ns.StartsWith("Nightgift.Engine.Settings", StringComparison.Ordinal)
+            || ns.StartsWith("Nightgift.Engine.Input", StringComparison.Ordinal));
     }
 
     private static bool IsPlain(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string)

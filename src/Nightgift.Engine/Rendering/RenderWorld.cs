@@ -10,6 +10,7 @@ public sealed class RenderWorld
     private readonly List<MeshRenderer> _watched = new();
     private readonly List<MeshRenderer> _loose = new();
     private readonly List<StaticBatch> _batches = new();
+    private readonly List<Light> _stillLights = new();
     private bool _batchDue;
 
     internal RenderWorld(GameEngine engine) => _engine = engine;
@@ -65,7 +66,7 @@ public sealed class RenderWorld
         if (!_batchDue) return;
         _batchDue = false;
         if (!Batching || FindTouchable == null) return;
-        var built = StaticBatcher.Build(FindTouchable(_engine), _renderers, Lights);
+        var built = StaticBatcher.Build(FindTouchable(_engine), _renderers, Lights, _stillLights);
         foreach (var b in built)
         {
             _batches.Add(b);
@@ -90,6 +91,9 @@ public sealed class RenderWorld
             foreach (var r in b.Members) _loose.Add(r);
         }
         _batches.Clear();
+        // A light that stays for the next scene is tested box by box until that scene is merged.
+        foreach (var l in _stillLights) l.StillSlot = -1;
+        _stillLights.Clear();
         _batchDue = true;
     }
 

@@ -19,9 +19,9 @@ internal static class StaticBatcher
     private readonly record struct Key(Material Material, int X, int Y, int Z, ulong Lights);
 
     /// <summary>The batches of the still renderers; <paramref name="touched"/> are the objects that may change, each with everything below it.</summary>
-    public static List<StaticBatch> Build(HashSet<GameObject> touched, IReadOnlyList<MeshRenderer> renderers, List<Light> lights)
+    /// <param name="still">Filled with the lights given a slot, so they can be let go of with the batches.</param>
+    public static List<StaticBatch> Build(HashSet<GameObject> touched, IReadOnlyList<MeshRenderer> renderers, List<Light> lights, List<Light> still)
     {
-        var still = new List<Light>();
         for (var i = 0; i < lights.Count; i++)
         {
             var l = lights[i];

@@ -1,4 +1,5 @@
 using Nightgift.Engine.Core;
+using Nightgift.Engine.Text;
 
 namespace Nightgift.Engine.UI;
 

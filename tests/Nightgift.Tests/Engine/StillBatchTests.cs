@@ -187,6 +187,31 @@ public class StillBatchTests : IDisposable
         Assert.True(list.Opaque.All(d => d.Batch == null), what);
     }
 
+    // A material is shared: recolouring it (a lamp's shade lit, a fade) shows on the merged pieces as on loose ones.
+    [Theory]
+    [InlineData(1f, "opaque")]
+    [InlineData(0.5f, "see-through")]
+    [InlineData(0f, "hidden")]
+    public void Recolouring_the_shared_material_shows_on_the_batch_without_breaking_it(float alpha, string drawn)
+    {
+        Write(Odd, "", "");
+        _f.Engine.Scenes.LoadNow("Room");
+        _f.Step();
+        var w = _f.Engine.Render;
+        var batch = Assert.Single(w.Batches);
+        batch.material.color = new Color(1, 0.9f, 0.6f, alpha);
+        _f.Step();
+
+        var list = new DrawList();
+        list.Collect(w, w.MainCamera!, 16f / 9f);
+        var seen = drawn switch { "opaque" => list.Opaque, "see-through" => list.Transparent, _ => null };
+        Assert.Equal(drawn == "opaque" ? 1 : 0, list.Opaque.Count);
+        Assert.Equal(drawn == "see-through" ? 1 : 0, list.Transparent.Count);
+        if (seen != null) Assert.Equal(new Color(1, 0.9f, 0.6f, alpha), Assert.Single(seen).Material.color);
+        Assert.Same(batch, Assert.Single(w.Batches));
+        Assert.Empty(DrawingErrors());
+    }
+
     [Fact]
     public void A_batch_out_of_view_is_not_drawn_and_comes_back_when_turned_to()
     {
