@@ -97,7 +97,9 @@ internal sealed unsafe class RaylibScene : IDisposable
         Raylib.ClearBackground(ToRl(cam.background));
         Raylib.BeginMode3D(ToRl(cam));
         Collect(engine, cam, width, height);
+        Rlgl.DisableColorBlend();
         for (var i = 0; i < _opaque.Count; i++) DrawFloorOf(_opaque[i].R);
+        Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -128,7 +130,11 @@ internal sealed unsafe class RaylibScene : IDisposable
         GatherLights(engine.Render.Lights);
 
         Collect(engine, cam, width, height);
+        // An opaque draw replaces what it covers: blending it would read every covered sample back and
+        // mix in nothing. Only the see-through draws after it blend.
+        Rlgl.DisableColorBlend();
         for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].R, _opaque[i].R.material!, _opaque[i].R.bounds);
+        Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
