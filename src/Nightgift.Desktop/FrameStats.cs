@@ -11,6 +11,9 @@ public sealed class FrameStats
     private long _allocStart = -1;
     private long _framesCounted;
     private long _allocEnd;
+    // Frames in which anything was allocated: a one-off (a first line's voice, a label first shown)
+    // shows as a few, steady garbage as nearly all of them.
+    private long _allocFrames;
 
     public long Frames { get; private set; }
 
@@ -33,7 +36,9 @@ public sealed class FrameStats
             _allocStart = GC.GetAllocatedBytesForCurrentThread();
         }
         else _framesCounted++;
-        _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        var allocNow = GC.GetAllocatedBytesForCurrentThread();
+        if (_framesCounted > 0 && allocNow != _allocEnd) _allocFrames++;
+        _allocEnd = allocNow;
         // The floor draws what the scene draws, so its frames count alike.
         _draws += draws;
         _triangles += triangles;
@@ -52,7 +57,7 @@ public sealed class FrameStats
     {
         var alloc = _framesCounted > 0 ? (_allocEnd - _allocStart) / _framesCounted : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"stats frames={Frames} median_ms={Percentile(_frameMs, 0.5):0.0000} p99_ms={Percentile(_frameMs, 0.99):0.0000} alloc_per_frame={alloc}")
+            $"stats frames={Frames} median_ms={Percentile(_frameMs, 0.5):0.0000} p99_ms={Percentile(_frameMs, 0.99):0.0000} alloc_per_frame={alloc} alloc_frames={_allocFrames}")
             + (_floorMs.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $" floor_median_ms={Percentile(_floorMs, 0.5):0.0000}") : "");
     }
 
