@@ -252,12 +252,12 @@ public sealed class StoryPlayer
         return false;
     }
 
-    private static bool Free()
+    private bool Free()
     {
-        var m = PlayerMovement.instance;
-        var i = PlayerManager.instance?.interact;
+        var m = _engine.Instances.Get<PlayerMovement>();
+        var i = _engine.Instances.Get<PlayerManager>()?.interact;
         // Held in place (tuning a radio) he may still look and use: that is free enough.
-        return m is { gameObject.IsAlive: true, lockCam: false } && i is { interactable: true } && Time.timeScale > 0;
+        return m is { gameObject.IsAlive: true, lockCam: false } && i is { interactable: true } && _engine.Time.timeScale > 0;
     }
 
     private void Play(float frame)

@@ -31,6 +31,10 @@ public sealed class CommandLine
     public bool Help;
     public bool Floor;
     public bool BesideFloor;
+    /// <summary>Draw every renderer on its own, as before still ones were merged (to compare pictures and frames).</summary>
+    public bool Unbatched;
+    /// <summary>(window) Game time each frame advances, whatever it took: pictures at the same moments then match.</summary>
+    public float? FrameStep;
 
     public const string Usage = """
         Nightgift — a short first-person horror story.
@@ -62,6 +66,9 @@ public sealed class CommandLine
                                   no lights, fog, screen effects or interface: the drawing benchmark's floor
           --beside-floor          (window) every other frame drawn as with --floor; --stats then also
                                   gives that floor's median frame, measured under the same load
+          --unbatched             draw every renderer on its own instead of merging the still ones
+          --frame-step S          (window) every frame moves the game on by S seconds, however long it
+                                  took, so pictures taken at the same times can be compared
           --autoplay              the story plays itself through, by input alone, and reports
           --monkey SEED           with --autoplay: random mis-presses, looks, pauses, language changes
           --explore SEED          with --autoplay: wanders at every free moment and fails on a fall
@@ -134,6 +141,11 @@ public sealed class CommandLine
                     case "--notifications": c.Notifications = true; break;
                     case "--floor": c.Floor = true; break;
                     case "--beside-floor": c.BesideFloor = true; break;
+                    case "--unbatched": c.Unbatched = true; break;
+                    case "--frame-step":
+                        var step = Number("--frame-step");
+                        c.FrameStep = step is > 0 and <= 0.1 ? (float)step : throw new ArgumentException($"--frame-step must be above 0 and at most 0.1 s, not {step}");
+                        break;
                     case "--help" or "-h": c.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }

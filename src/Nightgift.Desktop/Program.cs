@@ -62,6 +62,7 @@ namespace Nightgift.Desktop
                 foreach (var early in engine.Log.Entries) trace.Write(early);
                 engine.Log.Written += trace.Write;
                 GameSetup.Configure(engine);
+                engine.Render.Batching = !cl.Unbatched;
                 if (cl.Notifications)
                 {
                     foreach (var line in Nightgift.Engine.Platform.Services.PlatformServices.For(engine).Notifications.Describe()) output.Line(line);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Rendering;
@@ -31,15 +30,13 @@ internal sealed unsafe class RaylibScene : IDisposable
     private readonly Vector4[] _sceneDir = new Vector4[MaxSceneLights];
     private readonly Vector3[] _sceneWorldPos = new Vector3[MaxSceneLights];
     private readonly float[] _sceneRange = new float[MaxSceneLights];
+    private readonly Light[] _sceneLights = new Light[MaxSceneLights];
     private int _sceneLightCount;
     private Vector3 _viewPos, _ambient, _fogColor;
     private Vector2 _fogRange;
-    private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
-    private readonly List<(MeshRenderer R, float Dist)> _opaque = new();
-
-    // Sorted in place through a span with one comparison each, so a frame's sort allocates nothing.
-    private static readonly Comparison<(MeshRenderer R, float Dist)> NearFirst = static (a, b) => a.Dist.CompareTo(b.Dist);
-    private static readonly Comparison<(MeshRenderer R, float Dist)> FarFirst = static (a, b) => b.Dist.CompareTo(a.Dist);
+    private readonly DrawList _list = new();
+    private readonly BatchMeshes _batches = new();
+    private readonly MeshPart[][] _parts;
 
     /// <summary>Meshes and triangles sent in the frame drawn last.</summary>
     public int Draws { get; private set; }
@@ -69,7 +66,15 @@ internal sealed unsafe class RaylibScene : IDisposable
             };
         }
         _capsuleCap = Raylib.GenMeshSphere(0.5f, 12, 16);
+        _parts = new MeshPart[kinds.Length][];
+        foreach (var k in kinds)
+            _parts[(int)k] = k == PrimitiveMesh.Capsule
+                ? [new(_meshes[(int)k], _pre[(int)k]), new(_capsuleCap, Matrix4x4.CreateTranslation(0, 0.5f, 0)), new(_capsuleCap, Matrix4x4.CreateTranslation(0, -0.5f, 0))]
+                : [new(_meshes[(int)k], _pre[(int)k])];
+        _partsOf = k => _parts[(int)k];
     }
+
+    private readonly Func<PrimitiveMesh, MeshPart[]> _partsOf;
 
     private readonly Mesh _capsuleCap;
 
@@ -99,22 +104,25 @@ internal sealed unsafe class RaylibScene : IDisposable
         Raylib.ClearBackground(ToRl(cam.background));
         Raylib.BeginMode3D(ToRl(cam));
         Collect(engine, cam, width, height);
+        var opaque = _list.Opaque;
+        var transparent = _list.Transparent;
         Rlgl.DisableColorBlend();
-        for (var i = 0; i < _opaque.Count; i++) DrawFloorOf(_opaque[i].R);
+        for (var i = 0; i < opaque.Count; i++) DrawFloorOf(opaque[i]);
         Rlgl.EnableColorBlend();
-        if (_transparent.Count > 0)
+        if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            for (var i = 0; i < _transparent.Count; i++) DrawFloorOf(_transparent[i].R);
+            for (var i = 0; i < transparent.Count; i++) DrawFloorOf(transparent[i]);
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
     }
 
-    private void DrawFloorOf(MeshRenderer r)
+    private void DrawFloorOf(in DrawItem d)
     {
-        _floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.material!.color);
-        DrawMeshOf(r, _floorMaterial);
+        _floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(d.Material.color);
+        if (d.Batch != null) DrawBatchMeshes(d.Batch, _floorMaterial);
+        else DrawMeshOf(d.Renderer!, _floorMaterial);
     }
 
     public void Draw(GameEngine engine, Camera cam, int width, int height)
@@ -133,55 +141,68 @@ internal sealed unsafe class RaylibScene : IDisposable
         GatherLights(engine.Render.Lights);
 
         Collect(engine, cam, width, height);
+        var opaque = _list.Opaque;
+        var transparent = _list.Transparent;
         // An opaque draw replaces what it covers: blending it would read every covered sample back and
         // mix in nothing. Only the see-through draws after it blend.
         Rlgl.DisableColorBlend();
-        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].R, _opaque[i].R.material!, _opaque[i].R.bounds);
+        for (var i = 0; i < opaque.Count; i++) DrawItemOf(opaque[i]);
         Rlgl.EnableColorBlend();
-        if (_transparent.Count > 0)
+        if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].R, _transparent[i].R.material!, _transparent[i].R.bounds);
+            for (var i = 0; i < transparent.Count; i++) DrawItemOf(transparent[i]);
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+    }
+
+    private void DrawItemOf(in DrawItem d)
+    {
+        if (d.Renderer != null)
+        {
+            DrawRenderer(d.Renderer, d.Material, d.Bounds);
+            return;
+        }
+        var m = d.Material;
+        _material.Shader = ProgramFor(m, d.Bounds, d.Batch).Shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
+        DrawBatchMeshes(d.Batch!, _material);
+    }
+
+    private void DrawBatchMeshes(StaticBatch b, Raylib_cs.Material material)
+    {
+        var meshes = _batches.Of(b);
+        for (var i = 0; i < meshes.Length; i++) Raylib.DrawMesh(meshes[i], material, Matrix4x4.Identity);
     }
 
     /// <summary>What the camera sees, opaque near first and see-through far first; counts the frame's draws.</summary>
     private void Collect(GameEngine engine, Camera cam, int width, int height)
     {
         var aspect = height > 0 ? (float)width / height : 1.7777f;
-        var renderers = engine.Render.Renderers;
-        var eye = cam.transform.position;
-        _opaque.Clear();
-        _transparent.Clear();
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var m = r.material;
-            if (m == null) continue;
-            var transparent = m.color.a < 0.999f || m.shader == "Transparent";
-            if (transparent && m.color.a <= 0.001f) continue;
-            var b = r.bounds;
-            if (!cam.Sees(b, aspect)) continue;
-            if (transparent) _transparent.Add((r, Vector3.DistanceSquared(b.Center, eye)));
-            else
-            {
-                // By the box's nearest point, so the wall beside the eye counts as near however long it is.
-                var gap = Vector3.Max(Vector3.Abs(b.Center - eye) - b.Extents, Vector3.Zero);
-                _opaque.Add((r, gap.LengthSquared() + 0.001f * Vector3.DistanceSquared(b.Center, eye)));
-            }
-        }
-        // Near things first: what they hide then fails the depth test before it is shaded, and a
-        // software renderer spends most of a frame shading.
-        CollectionsMarshal.AsSpan(_opaque).Sort(NearFirst);
-        CollectionsMarshal.AsSpan(_transparent).Sort(FarFirst);
+        _batches.Sync(engine.Render, _partsOf);
+        _list.Collect(engine.Render, cam, aspect);
         var draws = 0;
         var triangles = 0;
-        for (var i = 0; i < _opaque.Count; i++) Count(_opaque[i].R.mesh, ref draws, ref triangles);
-        for (var i = 0; i < _transparent.Count; i++) Count(_transparent[i].R.mesh, ref draws, ref triangles);
+        Count(_list.Opaque, ref draws, ref triangles);
+        Count(_list.Transparent, ref draws, ref triangles);
         Draws = draws;
         Triangles = triangles;
+    }
+
+    private void Count(IReadOnlyList<DrawItem> items, ref int draws, ref int triangles)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Renderer is { } r)
+            {
+                Count(r.mesh, ref draws, ref triangles);
+                continue;
+            }
+            var meshes = _batches.Of(items[i].Batch!);
+            draws += meshes.Length;
+            for (var j = 0; j < meshes.Length; j++) triangles += meshes[j].TriangleCount;
+        }
     }
 
     private void Count(PrimitiveMesh mesh, ref int draws, ref int triangles)
@@ -198,6 +219,8 @@ internal sealed unsafe class RaylibScene : IDisposable
     // Every light of the scene, in the shader's terms, once a frame.
     private void GatherLights(List<Light> lights)
     {
+        // No light of a scene gone is held past its unloading.
+        Array.Clear(_sceneLights, 0, _sceneLightCount);
         _sceneLightCount = 0;
         for (var i = 0; i < lights.Count && _sceneLightCount < MaxSceneLights; i++)
         {
@@ -214,18 +237,22 @@ internal sealed unsafe class RaylibScene : IDisposable
             _sceneDir[k] = new Vector4(ToRl(l.transform.forward), directional ? 0f : 0.15f);
             _sceneRange[k] = range;
             _sceneWorldPos[k] = pos;
+            _sceneLights[k] = l;
         }
     }
 
     // The shader lights a pixel with every light it is given, so an object gets only the lights
     // whose range reaches its box (moonlight reaches everything), through the program for that many.
-    private LitProgram UseLightsFor(in Bounds b)
+    // A batch takes the still lights that reached its members when it was made, and tests the others.
+    private LitProgram UseLightsFor(in Bounds b, StaticBatch? batch)
     {
         ulong set = 0;
         var n = 0;
         for (var k = 0; k < _sceneLightCount && n < MaxLights; k++)
         {
-            if (_scenePos[k].W < 0.5f)
+            var takes = batch?.Takes(_sceneLights[k]);
+            if (takes == false) continue;
+            if (takes == null && _scenePos[k].W < 0.5f)
             {
                 var range = _sceneRange[k];
                 var d = Vector3.Max(Vector3.Abs(_sceneWorldPos[k] - b.Center) - b.Extents, Vector3.Zero);
@@ -243,24 +270,24 @@ internal sealed unsafe class RaylibScene : IDisposable
         return program;
     }
 
-    private void DrawRenderer(MeshRenderer r, Nightgift.Engine.Rendering.Material m, in Bounds b)
+    // Unlit and emissive materials take no lights at all, and have programs without them.
+    private LitProgram ProgramFor(Nightgift.Engine.Rendering.Material m, in Bounds b, StaticBatch? batch)
     {
-        // Unlit and emissive materials take no lights at all, and have programs without them.
-        LitProgram program;
         switch (m.shader)
         {
             case "Unlit":
-                program = _unlit;
-                program.BeginFrame(_frame, _viewPos, _ambient, _fogColor, _fogRange);
-                break;
+                _unlit.BeginFrame(_frame, _viewPos, _ambient, _fogColor, _fogRange);
+                return _unlit;
             case "Emissive":
-                program = _emissive;
-                break;
+                return _emissive;
             default:
-                program = UseLightsFor(b);
-                break;
+                return UseLightsFor(b, batch);
         }
-        _material.Shader = program.Shader;
+    }
+
+    private void DrawRenderer(MeshRenderer r, Nightgift.Engine.Rendering.Material m, in Bounds b)
+    {
+        _material.Shader = ProgramFor(m, b, null).Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         DrawMeshOf(r, _material);
     }
@@ -288,5 +315,6 @@ internal sealed unsafe class RaylibScene : IDisposable
         foreach (var p in _lit) p.Dispose();
         _unlit.Dispose();
         _emissive.Dispose();
+        _batches.Dispose();
     }
 }

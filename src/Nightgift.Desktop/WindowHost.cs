@@ -95,7 +95,7 @@ internal static unsafe class WindowHost
             engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             FeedInput(engine, pointer, held);
             // The frame about to run lasts what the last one took: the story player turns the view by it.
-            var frame = Raylib.GetFrameTime();
+            var frame = cl.FrameStep ?? Raylib.GetFrameTime();
             loop.BeforeStep(Math.Min(frame, Nightgift.Engine.Core.TimeState.MaxFrame));
 
             var engineStart = Stopwatch.GetTimestamp();

@@ -9,9 +9,9 @@ using Nightgift.Game.Shell;
 namespace Nightgift.Tests;
 
 /// <summary>
-/// Tests that set or read state the whole process shares (a static clock, a once-a-session flag, a
-/// journal of hooks, the console's writers) or that time files against each other: they run one at
-/// a time, after the tests that run side by side.
+/// Tests that set or read state the whole process shares (a journal of hooks, the console's
+/// writers) or that time files against each other: they run one at a time, after the tests that run
+/// side by side.
 /// </summary>
 [Xunit.CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide
@@ -29,7 +29,8 @@ public sealed class TestGame
 
     /// <param name="look">The look scheme to play with where the settings hold none; null keeps the game's
     /// own default. Drag look unless asked otherwise: the touch-style scheme the rules are written for.</param>
-    public TestGame(string? scene = null, string? settingsDir = null, string? servicesFile = null, int? look = SettingKeys.LookDrag)
+    /// <param name="clock">The local date and time the game reads; null reads the machine's.</param>
+    public TestGame(string? scene = null, string? settingsDir = null, string? servicesFile = null, int? look = SettingKeys.LookDrag, Func<DateTime>? clock = null)
     {
         Engine = new GameEngine(new EngineOptions
         {
@@ -37,6 +38,7 @@ public sealed class TestGame
             ResourceOverlays = new[] { TestResourceRoot },
             SettingsDirectory = settingsDir,
             ServicesFile = servicesFile,
+            LocalClock = clock,
         });
         GameSetup.Configure(Engine);
         // The test scenes' own behaviours (a chapter of the test's own) live in this assembly.

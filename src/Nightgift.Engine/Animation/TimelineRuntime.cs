@@ -160,7 +160,7 @@ internal sealed class SignalCue(float time, SceneEvent ev, string trace, Chapter
     {
         if (engine.TraceEvents) engine.Log.Trace("timeline", trace);
         check?.Check(engine);
-        ev.Invoke();
+        ev.Invoke(engine);
     }
 }
 

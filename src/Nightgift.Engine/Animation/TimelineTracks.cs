@@ -145,8 +145,15 @@ public sealed class AudioTrack : TimelineTrack
     /// <summary>When to stop; negative lets the clip run (the cutscene's end still stops it).</summary>
     [ContentRange(0)] public float stop = -1;
 
+    // A sound that is there but damaged was warned about as it loaded, and plays silence; only a missing one is broken content.
+    private bool _soundMissing;
+
     // A missing clip is silence at run time and a finding of the content check.
-    internal override void Loaded(ResourceStore res) => clip = clipPath.Length > 0 ? res.Load<AudioClip>(clipPath) : null;
+    internal override void Loaded(ResourceStore res)
+    {
+        clip = clipPath.Length > 0 ? res.Load<AudioClip>(clipPath) : null;
+        _soundMissing = clipPath.Length > 0 && clip == null && res.Find(clipPath, ".wav") == null;
+    }
 
     public override float End => Math.Max(at, stop);
 
@@ -155,8 +162,7 @@ public sealed class AudioTrack : TimelineTrack
     internal override string? Check(GameObject target)
     {
         if (target.GetComponent<AudioSource>() == null) return $"'{this.target}' has no AudioSource";
-        // A sound that is there but damaged was warned about as it loaded, and plays silence; only a missing one is broken content.
-        if (clipPath.Length > 0 && clip == null && Core.GameEngine.Current.Resources.Find(clipPath, ".wav") == null) return $"no sound '{clipPath}'";
+        if (_soundMissing) return $"no sound '{clipPath}'";
         return null;
     }
 

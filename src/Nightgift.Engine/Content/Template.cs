@@ -7,8 +7,12 @@ namespace Nightgift.Engine.Content;
 /// <summary>A template (prefab): an object tree in a content file, copied whole by each instance.</summary>
 public sealed class Template
 {
-    internal Template(string path, string file, YamlMappingNode root)
+    // The store that read it, and so the game its copies go into.
+    private readonly ResourceStore _store;
+
+    internal Template(ResourceStore store, string path, string file, YamlMappingNode root)
     {
+        _store = store;
         Path = path;
         File = file;
         Root = root;
@@ -25,13 +29,13 @@ public sealed class Template
         var display = "Resources/" + path + ".yaml";
         if (Yaml.Parse(file, display) is not YamlMappingNode root)
             throw new ContentException(display, 1, "a template is one object (a mapping with name, components, children)");
-        return new Template(path, display, root);
+        return new Template(res, path, display, root);
     }
 
-    /// <summary>Creates an instance in the running scene, under <paramref name="parent"/> or as a root.</summary>
+    /// <summary>Creates an instance in the scene of the game that loaded the template, under <paramref name="parent"/> or as a root.</summary>
     public GameObject Instantiate(Transform? parent = null)
     {
-        var engine = GameEngine.Current;
+        var engine = _store.Engine;
         var obj = SceneBuilder.Instantiate(this, engine.Resources, engine.World.RootObjects);
         if (parent != null) engine.World.AddChild(parent.gameObject, obj);
         else engine.World.AddRoot(obj);

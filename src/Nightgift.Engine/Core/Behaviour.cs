@@ -26,8 +26,18 @@ public abstract class Behaviour
 
     public GameObject gameObject { get; internal set; } = null!;
 
-    /// <summary>The engine this behaviour's object lives in (the running one while it is not yet placed).</summary>
-    public GameEngine engine => gameObject?.World?.Engine ?? GameEngine.Current;
+    /// <summary>
+    /// The engine this behaviour's object lives in. An object joins its world before any of its hooks
+    /// run, so only code that reaches for it on an object not yet placed finds none, and is told so.
+    /// </summary>
+    public GameEngine engine => PlacedIn ?? throw NotPlaced();
+
+    /// <summary>The engine of this behaviour's object, or null while it is in no scene (built in code on its own).</summary>
+    public GameEngine? PlacedIn => gameObject?.World?.Engine;
+
+    private InvalidOperationException NotPlaced() => new(gameObject == null
+        ? $"{GetType().Name} is on no object, so it belongs to no game yet"
+        : $"{gameObject.Path}:{GetType().Name} is not in a scene yet, so it belongs to no game");
 
     /// <summary>The running engine's instance of a kind marked <see cref="InstanceAttribute"/>: what a kind's static <c>instance</c> returns.</summary>
     protected static T? InstanceOf<T>() where T : Behaviour

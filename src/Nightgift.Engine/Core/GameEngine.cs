@@ -31,13 +31,16 @@ public sealed class EngineOptions
 
     /// <summary>Seed for the simulated services; null takes the settings file's.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The local date and time the game reads (reminders, the first launch); null reads the machine's.</summary>
+    public Func<DateTime>? LocalClock { get; init; }
 }
 
 /// <summary>
 /// One running game: the clock, the object world, input, content, settings and the platform
-/// services, stepped a frame at a time by a host. <see cref="Current"/> is the engine that
-/// behaviour code talks to through the static views (Time, Input, Log, ...): the last one made or
-/// stepped in this flow of control.
+/// services, stepped a frame at a time by a host. A behaviour reaches its engine through its object;
+/// <see cref="Current"/>, the last one made or stepped in this flow of control, is read only by the
+/// static views that keep the names behaviour code was written against (Time, Input, Log, ...).
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
@@ -62,7 +65,7 @@ public sealed class GameEngine : IDisposable
         Instances = new Instances();
         Sequences = new SequenceRunner(this);
         Settings = options.SettingsDirectory == null ? new SettingsStore() : new SettingsStore(options.SettingsDirectory, Log);
-        System = new SystemServices();
+        System = new SystemServices(Log, options.LocalClock);
         Resources = new ResourceStore(options.ResourceRoot, this, options.ResourceOverlays);
         Scenes = new SceneManager(this);
         Audio = new AudioSystem(this);
@@ -157,6 +160,7 @@ public sealed class GameEngine : IDisposable
 
         // 6. Late calls and visibility (drawing itself is the host's).
         World.LateUpdateAll();
+        Render.BatchIfLoaded();
         Render.UpdateVisibility();
         Audio.Tick();
 

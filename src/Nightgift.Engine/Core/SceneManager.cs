@@ -33,6 +33,8 @@ public sealed class SceneManager
     {
         _pending = null;
         var data = SceneBuilder.LoadScene(_engine.Resources, name);
+        // The old scene's batches go with it, before its renderers are switched off one by one.
+        _engine.Render.DropBatches();
         _engine.World.UnloadScene();
         _engine.Render.Settings = data.Settings;
         ActiveSceneName = name;

@@ -77,9 +77,13 @@ public sealed class Transform
     /// <summary>Bumped by every write, so physics can tell when code moved a body.</summary>
     internal int Version;
 
+    /// <summary>Set while a still batch draws a renderer of this object: a move then breaks the batch up.</summary>
+    internal bool Batched;
+
     internal void MarkDirty()
     {
         Version++;
+        if (Batched) gameObject.World?.Engine.Render.StillMoved(this);
         if (_dirty) return;
         _dirty = true;
         var children = gameObject.Children;

@@ -27,20 +27,21 @@ public sealed class SceneEvent
     public void RemoveListener(Action a) => _runtime.Remove(a);
     public void RemoveAllListeners() => _runtime.Clear();
 
-    public void Invoke()
+    /// <summary>Runs the listeners; a failure is logged in <paramref name="engine"/>, the game whose object raised it.</summary>
+    public void Invoke(GameEngine engine)
     {
         // Copy counts first: a listener may add more, which then wait for the next invoke.
         var n = _configured.Count;
         for (var i = 0; i < n && i < _configured.Count; i++)
         {
             var l = _configured[i];
-            if (l.Enabled) l.Call();
+            if (l.Enabled) l.Call(engine);
         }
         var m = _runtime.Count;
         for (var i = 0; i < m && i < _runtime.Count; i++)
         {
             try { _runtime[i](); }
-            catch (Exception e) { GameEngine.Current.Log.Error($"event listener failed: {e.Message}"); }
+            catch (Exception e) { engine.Log.Error($"event listener failed: {e.Message}"); }
         }
     }
 
@@ -64,10 +65,10 @@ public sealed class SceneEvent
         public object? Argument { get; }
         public bool Enabled { get; set; }
 
-        internal void Call()
+        internal void Call(GameEngine raisedIn)
         {
             if (!Target.IsAlive) return;
-            var engine = Target.World?.Engine ?? GameEngine.Current;
+            var engine = Target.World?.Engine ?? raisedIn;
             object? receiver = Component;
             if (Method.DeclaringType == typeof(GameObject)) receiver = Target;
             if (receiver is Behaviour { Destroyed: true }) return;

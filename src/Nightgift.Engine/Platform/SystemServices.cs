@@ -8,6 +8,20 @@ public enum Reachability { NotReachable, ViaCarrierData, ViaLocalAreaNetwork }
 /// <summary>What the game asks of the operating system. Hosts and tests replace the parts they need.</summary>
 public class SystemServices
 {
+    private readonly EngineLog _log;
+    private readonly Func<DateTime> _clock;
+
+    /// <param name="log">Where opening a link is reported.</param>
+    /// <param name="clock">The local time of day; null reads the machine's.</param>
+    public SystemServices(EngineLog log, Func<DateTime>? clock = null)
+    {
+        _log = log;
+        _clock = clock ?? (static () => DateTime.Now);
+    }
+
+    /// <summary>The local date and time, as the device's clock shows it (reminders are set and delivered by it).</summary>
+    public DateTime Now => _clock();
+
     public bool QuitRequested { get; private set; }
     public string StoreIdentifier { get; set; } = "com.quorvel.nightgift";
     public Reachability InternetReachability { get; set; } = Reachability.ViaLocalAreaNetwork;
@@ -34,11 +48,11 @@ public class SystemServices
     {
         var address = AddressToOpen(url);
         OpenedLinks.Add(address ?? url);
-        GameEngine.Current.Log.Info("Opening " + (address ?? url));
+        _log.Info("Opening " + (address ?? url));
         if (!OpenLinksForReal) return;
         if (address == null)
         {
-            GameEngine.Current.Log.Warning("Not opening an address that is not a web link: " + url);
+            _log.Warning("Not opening an address that is not a web link: " + url);
             return;
         }
         try
@@ -52,7 +66,7 @@ public class SystemServices
         }
         catch (Exception e)
         {
-            GameEngine.Current.Log.Warning("Could not open the link: " + e.Message);
+            _log.Warning("Could not open the link: " + e.Message);
         }
     }
 }

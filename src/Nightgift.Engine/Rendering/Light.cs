@@ -13,6 +13,9 @@ public sealed class Light : Behaviour
     public float range = 6f;
     public float spotAngle = 45f;
 
+    /// <summary>Its bit in still batches' light sets; −1 for a light that may move or switch.</summary>
+    internal int StillSlot = -1;
+
     protected override void OnEnable() => engine.Render.Lights.Add(this);
     protected override void OnDisable() => engine.Render.Lights.Remove(this);
 }

@@ -9,8 +9,31 @@ public enum PrimitiveMesh { Cube, Sphere, Cylinder, Capsule, Plane, Quad, Cone }
 /// <summary>Draws a primitive mesh with a material; reports becoming visible or invisible to a camera.</summary>
 public sealed class MeshRenderer : Behaviour
 {
-    public PrimitiveMesh mesh = PrimitiveMesh.Cube;
-    public Material? material;
+    private PrimitiveMesh _mesh = PrimitiveMesh.Cube;
+    private Material? _material;
+
+    public PrimitiveMesh mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (value != _mesh && Batch != null) engine.Render.BreakBatch(Batch, gameObject.Path + " took another mesh");
+            _mesh = value;
+        }
+    }
+
+    public Material? material
+    {
+        get => _material;
+        set
+        {
+            if (!ReferenceEquals(value, _material) && Batch != null) engine.Render.BreakBatch(Batch, gameObject.Path + " took another material");
+            _material = value;
+        }
+    }
+
+    /// <summary>The still batch that draws it, if any.</summary>
+    public StaticBatch? Batch { get; internal set; }
 
     /// <summary>Whether any camera saw it in the last frame.</summary>
     public bool isVisible { get; internal set; }

@@ -23,7 +23,7 @@ public sealed class Button : Behaviour, IPointerClickHandler, IPointerEnterHandl
     public void Press()
     {
         if (!interactable || !isActiveAndEnabled) return;
-        onClick.Invoke();
+        onClick.Invoke(engine);
     }
 
     internal void SetFocused(bool focused)
@@ -43,7 +43,7 @@ public sealed class Button : Behaviour, IPointerClickHandler, IPointerEnterHandl
     public void OnPointerClick(PointerEventData e)
     {
         if (!interactable || !isActiveAndEnabled) return;
-        onClick.Invoke();
+        onClick.Invoke(engine);
     }
 
     public void OnPointerEnter(PointerEventData e) { _hover = true; ApplyTint(); }

@@ -44,7 +44,7 @@ public sealed class Dropdown : Behaviour, IPointerClickHandler
         var changed = v != _value;
         _value = v;
         RefreshCaption();
-        if (changed && notify) onValueChanged.Invoke();
+        if (changed && notify) onValueChanged.Invoke(engine);
     }
 
     protected override void Start() => RefreshCaption();

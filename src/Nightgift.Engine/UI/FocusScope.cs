@@ -27,7 +27,7 @@ public sealed class FocusScope : Behaviour
     internal void Cancel()
     {
         cancel?.Invoke();
-        onCancel.Invoke();
+        onCancel.Invoke(engine);
     }
 
     protected override void OnEnable() => engine.UI.OpenScope(this);

@@ -72,6 +72,12 @@ public sealed class Label : Graphic, IContentCheck
     /// </summary>
     public bool localised;
 
+    /// <summary>
+    /// A name, shown as it stands in every language (the game's title, the studio, a site): the one kind
+    /// of words content may give a label without a key.
+    /// </summary>
+    public bool verbatim;
+
     private InterfaceTexts Texts => engine.Texts;
 
     /// <summary>The font asset; none draws in the game's Latin font.</summary>

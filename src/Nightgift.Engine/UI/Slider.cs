@@ -29,7 +29,7 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler
         if (v == _value) { Place(); return; }
         _value = v;
         Place();
-        if (notify) onValueChanged.Invoke();
+        if (notify) onValueChanged.Invoke(engine);
     }
 
     protected override void Start() => Place();

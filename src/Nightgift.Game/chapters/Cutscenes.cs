@@ -10,10 +10,11 @@ internal static class Cutscenes
     /// <summary>Makes "Timeline/" + name the director's asset and plays it from its start; a missing one is logged and nothing changes.</summary>
     public static void Play(TimelinePlayer director, string name, string script)
     {
-        var timeline = Resources.Load<TimelineAsset>(TimelineAsset.Folder + "/" + name);
+        var engine = director.engine;
+        var timeline = engine.Resources.Load<TimelineAsset>(TimelineAsset.Folder + "/" + name);
         if (timeline == null)
         {
-            Log.Error($"{script}: there is no timeline '{name}'; the cutscene is skipped.");
+            engine.Log.Error($"{script}: there is no timeline '{name}'; the cutscene is skipped.");
             return;
         }
         director.Assign(timeline);

@@ -62,7 +62,7 @@ public class LineShots : Behaviour, IContentCheck
             if (shot != _shot) { _shot = shot; _t = 0f; _at = target?.position ?? Vector3.Zero; }
         }
         if (_shot == null) return;
-        _t += Time.deltaTime;
+        _t += engine.Time.deltaTime;
         var s = _shot.seconds > 0f ? Math.Clamp(_t / _shot.seconds, 0f, 1f) : 0f;
         s = s * s * (3f - 2f * s);
         var end = _shot.seconds > 0f;

@@ -159,7 +159,7 @@ public class Manager2 : Behaviour, IChapterScript
     {
         if (volume == null)
         {
-            Log.Warning("Chihaja hna");
+            engine.Log.Warning("Chihaja hna");
             return;
         }
         if (volume.profile != profile2) volume.profile = profile2;
@@ -199,7 +199,7 @@ public class Manager2 : Behaviour, IChapterScript
     // He stays where he is put, walking locked, until the portal is tuned to the right place.
     private void AfterRadioTalk()
     {
-        var body = GameObject.Find("Player")!;
+        var body = engine.World.FindActiveByName("Player")!;
         body.transform.position = TuningSpot;
         var player = PlayerManager.instance!;
         player.InteractDistance(15);

@@ -65,7 +65,7 @@ public class Manager4 : Behaviour, IChapterScript
     /// <summary>Plays the timeline "Timeline/" + scene from its start; a missing one is logged and skipped.</summary>
     public void PlayCutscene(string scene)
     {
-        if (director == null) Log.Error($"Manager4: there is no director to play '{scene}'; the cutscene is skipped.");
+        if (director == null) engine.Log.Error($"Manager4: there is no director to play '{scene}'; the cutscene is skipped.");
         else Cutscenes.Play(director, scene, nameof(Manager4));
     }
 

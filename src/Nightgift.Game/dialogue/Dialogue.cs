@@ -76,7 +76,7 @@ public class Dialogue : Behaviour
             lineShown = i;
             speaker = role;
             state = 1;
-            var language = LanguageTable.For(SettingKeys.ReadLanguage());
+            var language = LanguageTable.For(GameSettings.Of(engine).Language);
             ApplyTextSize();
             var shown = language.SpeakerLabel(role);
             var clips = VoicePaths.For(role);

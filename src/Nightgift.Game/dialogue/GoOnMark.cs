@@ -40,7 +40,7 @@ public class GoOnMark : Behaviour
         }
         if (!waiting) return;
         // A slow pulse, so the eye finds it without it nagging.
-        _t += Time.unscaledDeltaTime;
+        _t += engine.Time.unscaledDeltaTime;
         var c = mark.color;
         mark.color = new Color(c.r, c.g, c.b, _alpha * (0.7f + 0.3f * MathF.Cos(_t * 4f)));
     }

@@ -51,7 +51,7 @@ public class Note : Behaviour
     protected override void LateUpdate()
     {
         if (note!.activeSelf) engine.Input.FreeCursor();
-        if (!reading || !(Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0))) return;
+        if (!reading || !(engine.Input.GetKeyDown(Key.Space) || engine.Input.GetKeyDown(Key.Return) || engine.Input.GamePointerDown)) return;
         reading = false;
         noteInter!.interactable = true;
         note!.SetActive(false);
@@ -65,8 +65,8 @@ public class Note : Behaviour
 
     public void UpdateTextFont()
     {
-        var rule = LanguageFonts.For(SettingKeys.ReadLanguage());
-        text!.font = FontSet.Of(engine, SettingKeys.ReadLanguage());
+        var rule = LanguageFonts.For(GameSettings.Of(engine).Language);
+        text!.font = FontSet.Of(engine, GameSettings.Of(engine).Language);
         text.fontStyle = rule.LetterStyle;
         text.fontSize = rule.LetterSize;
     }

@@ -46,7 +46,7 @@ public class Spell : Behaviour
     protected override void Update()
     {
         if (spell != null && spell.activeSelf) engine.Input.FreeCursor();
-        if (!reading || !(Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Return) || Input.GetMouseButtonDown(0))) return;
+        if (!reading || !(engine.Input.GetKeyDown(Key.Space) || engine.Input.GetKeyDown(Key.Return) || engine.Input.GamePointerDown)) return;
         reading = false;
         // Reading the page moves its chapter on; the player stays held, since what follows is the
         // chapter's to do. A page in a room without that chapter only goes.
@@ -59,6 +59,6 @@ public class Spell : Behaviour
     /// <summary>The font only: the page keeps the size and style it was given.</summary>
     public void UpdateTextFont()
     {
-        text!.font = FontSet.Of(engine, SettingKeys.ReadLanguage());
+        text!.font = FontSet.Of(engine, GameSettings.Of(engine).Language);
     }
 }

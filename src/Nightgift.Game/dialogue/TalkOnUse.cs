@@ -23,7 +23,7 @@ public class TalkOnUse : Behaviour, IContentCheck
     {
         if (Dialogue.instance == null || !Dialogue.instance.gameObject.IsAlive)
         {
-            Log.Error($"{name}: there is no dialogue box in the scene; nothing is said.");
+            engine.Log.Error($"{name}: there is no dialogue box in the scene; nothing is said.");
             return;
         }
         Player()?.LockAll();

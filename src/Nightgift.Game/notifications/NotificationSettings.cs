@@ -19,7 +19,10 @@ public class NotificationSettings : Behaviour
     // The schedule is rebuilt once per launch, after the channel is there; the copy in use lives as long as the game.
     private bool _scheduled;
 
-    private static NotificationService Service => PlatformServices.For(GameEngine.Current).Notifications;
+    private static NotificationService ServiceOf(GameEngine engine) => PlatformServices.For(engine).Notifications;
+
+    // The Parts' static operations act on the game of the copy in use.
+    private static GameEngine InUse => (Init ?? throw new InvalidOperationException("no notification settings are awake")).engine;
 
     protected override void Awake()
     {
@@ -28,10 +31,10 @@ public class NotificationSettings : Behaviour
         DontDestroyOnLoad(gameObject);
         // What fell due while the game was closed is delivered now and shows over the splash and the menu;
         // it does not follow the player into the story.
-        var service = Service;
-        service.DeliverDue(DateTime.Now);
-        if (OverTheMenus(Scenes.ActiveSceneName)) service.ShowDeliveredCard();
-        GameEngine.Current.Scenes.Loaded += scene =>
+        var service = ServiceOf(engine);
+        service.DeliverDue(engine.System.Now);
+        if (OverTheMenus(engine.Scenes.ActiveSceneName)) service.ShowDeliveredCard();
+        engine.Scenes.Loaded += scene =>
         {
             if (!OverTheMenus(scene)) service.CloseCard();
         };
@@ -42,39 +45,48 @@ public class NotificationSettings : Behaviour
     public void InitializeNotification()
     {
         if (adSettings is not { usePushNotifications: true }) return;
-        Log.Info("Initialize Notification");
-        SetChannel("channel_id", "Default Channel", "Generic notifications", 3);
+        engine.Log.Info("Initialize Notification");
+        SetChannel(engine, "channel_id", "Default Channel", "Generic notifications", 3);
         if (_scheduled) return;
         _scheduled = true;
-        OfflineNotification.OnSDKStart();
+        OfflineNotification.OnSDKStart(this);
     }
 
     public static void SetChannel(string a_ChannelId, string a_Name, string a_Description, int a_Importance) =>
-        Service.RegisterChannel(new NotificationChannel(a_ChannelId, a_Name, a_Description, a_Importance));
+        SetChannel(InUse, a_ChannelId, a_Name, a_Description, a_Importance);
 
-    public static void CreateTimeIntervalNotifs(string a_Title, string a_Text, string a_ChannelId, int a_hours, int a_minutes, int a_seconds)
+    internal static void SetChannel(GameEngine engine, string a_ChannelId, string a_Name, string a_Description, int a_Importance) =>
+        ServiceOf(engine).RegisterChannel(new NotificationChannel(a_ChannelId, a_Name, a_Description, a_Importance));
+
+    public static void CreateTimeIntervalNotifs(string a_Title, string a_Text, string a_ChannelId, int a_hours, int a_minutes, int a_seconds) =>
+        CreateTimeIntervalNotifs(InUse, a_Title, a_Text, a_ChannelId, a_hours, a_minutes, a_seconds);
+
+    /// <summary>One reminder at an offset from now by the engine's clock, in the player's language of today.</summary>
+    internal static void CreateTimeIntervalNotifs(GameEngine engine, string a_Title, string a_Text, string a_ChannelId, int a_hours, int a_minutes, int a_seconds)
     {
         DateTime fire;
         try
         {
-            fire = OfflineNotification.Clock().AddHours(a_hours).AddMinutes(a_minutes).AddSeconds(a_seconds);
+            fire = engine.System.Now.AddHours(a_hours).AddMinutes(a_minutes).AddSeconds(a_seconds);
         }
         catch (ArgumentOutOfRangeException)
         {
-            Log.Warning($"The notification '{a_Title}' would fire past the end of the calendar; it is not scheduled.");
+            engine.Log.Warning($"The notification '{a_Title}' would fire past the end of the calendar; it is not scheduled.");
             return;
         }
         // The configuration names interface texts: a reminder is written in the language of the day it was scheduled, as a phone's is.
-        var texts = GameEngine.Current.Texts;
-        Service.Send(a_ChannelId, texts.Lookup(a_Title), texts.Lookup(a_Text), fire);
+        var texts = engine.Texts;
+        ServiceOf(engine).Send(a_ChannelId, texts.Lookup(a_Title), texts.Lookup(a_Text), fire);
     }
 
     public static void CreateTimeIntervalNotifs(ScheduledNotification a_notification, string a_ChannelId) =>
-        Service.Send(a_ChannelId, a_notification.Title, a_notification.Text, a_notification.FireTime);
+        ServiceOf(InUse).Send(a_ChannelId, a_notification.Title, a_notification.Text, a_notification.FireTime);
 
-    public ScheduledNotification? GetNotifUserOpenAppWith() => Service.OpenedWith;
+    public ScheduledNotification? GetNotifUserOpenAppWith() => ServiceOf(engine).OpenedWith;
 
-    public static void RemoveAllNotifs() => Service.CancelAll();
+    public static void RemoveAllNotifs() => RemoveAllNotifs(InUse);
 
-    public AdSettings LoadAdSettings() => AdSettingsLoader.Load();
+    internal static void RemoveAllNotifs(GameEngine engine) => ServiceOf(engine).CancelAll();
+
+    public AdSettings LoadAdSettings() => AdSettingsLoader.Load(engine);
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Nightgift.Engine.Core;
 using Nightgift.Engine.Platform;
-using Nightgift.Engine.Settings;
 using Nightgift.Game.Shell;
 
 namespace Nightgift.Game.Notifications;
@@ -18,45 +17,48 @@ public class OfflineNotification : Behaviour
     // Written the same way on every machine; an older value in the local format is still read.
     private const string StoredFormat = "o";
 
-    /// <summary>Local time; tests stop it.</summary>
-    internal static Func<DateTime> Clock = static () => DateTime.Now;
-
     protected override void Awake()
     {
         DontDestroyOnLoad(gameObject);
     }
 
-    public static void OnSDKStart()
+    /// <summary>Rebuilds the schedule of the notification settings in use.</summary>
+    public static void OnSDKStart() => OnSDKStart(NotificationSettings.Init!);
+
+    /// <summary>Rebuilds the schedule from these notification settings, in their engine, by its clock.</summary>
+    internal static void OnSDKStart(NotificationSettings notifications)
     {
-        Log.Info("Notif OnSDKStart()");
-        var settings = NotificationSettings.Init!.adSettings!;
+        var engine = notifications.engine;
+        var log = engine.Log;
+        log.Info("Notif OnSDKStart()");
+        var settings = notifications.adSettings!;
         var random = settings.randomNotification;
         var daily = settings.dailyNotification ?? Array.Empty<DailyNotification>();
-        NotificationSettings.RemoveAllNotifs();
+        NotificationSettings.RemoveAllNotifs(engine);
         if (random != null)
         {
-            var interval = (int)Bounded("randomNotification.hoursInterval", random.hoursInterval, 1, MaxIntervalHours);
+            var interval = (int)Bounded(log, "randomNotification.hoursInterval", random.hoursInterval, 1, MaxIntervalHours);
             var list = random.getRandomNotificationList();
             // Past a year of reminders the rest would never be seen.
             var count = Math.Min(list.Count, Math.Max(1, MaxIntervalHours / interval));
             for (var k = 1; k <= count; k++)
-                NotificationSettings.CreateTimeIntervalNotifs(list[k - 1].Title, list[k - 1].Body, "channel_id", k * interval, 0, 0);
+                NotificationSettings.CreateTimeIntervalNotifs(engine, list[k - 1].Title, list[k - 1].Body, "channel_id", k * interval, 0, 0);
         }
-        var elapsed = DaysPassSinceFirstOpen();
+        var elapsed = DaysPassSinceFirstOpen(engine);
         for (var i = 0; i < daily.Length; i++)
         {
             var d = daily[i];
             if (d == null) continue;
-            var offset = (int)Bounded($"dailyNotification[{i}] offset", d.hours * 3600L + d.minutes * 60L + d.seconds, 0, MaxOffsetSeconds);
+            var offset = (int)Bounded(log, $"dailyNotification[{i}] offset", d.hours * 3600L + d.minutes * 60L + d.seconds, 0, MaxOffsetSeconds);
             if (elapsed.TotalSeconds > offset)
             {
-                var now = DaysPassSinceFirstOpen();
-                Log.Info("TotalSeconds : " + offset.ToString(CultureInfo.InvariantCulture) + " | pass : " + now.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " Skipped");
+                var now = DaysPassSinceFirstOpen(engine);
+                log.Info("TotalSeconds : " + offset.ToString(CultureInfo.InvariantCulture) + " | pass : " + now.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " Skipped");
                 continue;
             }
             var remaining = offset - (int)elapsed.TotalSeconds;
             var message = d.notificationInfos ?? new NotificationMessage();
-            NotificationSettings.CreateTimeIntervalNotifs(message.Title, message.Body, "channel_id", remaining / 3600, remaining / 60 % 60, remaining % 60);
+            NotificationSettings.CreateTimeIntervalNotifs(engine, message.Title, message.Body, "channel_id", remaining / 3600, remaining / 60 % 60, remaining % 60);
         }
     }
 
@@ -66,33 +68,34 @@ public class OfflineNotification : Behaviour
     internal const int MaxOffsetSeconds = MaxIntervalHours * 3600;
 
     /// <summary>A configured value brought into range, with one warning naming its key.</summary>
-    private static long Bounded(string key, long value, long min, long max)
+    private static long Bounded(EngineLog log, string key, long value, long min, long max)
     {
         if (value >= min && value <= max) return value;
         var used = Math.Clamp(value, min, max);
-        Log.Warning($"Notification setting '{key}' is {value.ToString(CultureInfo.InvariantCulture)}, outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; {used.ToString(CultureInfo.InvariantCulture)} is used.");
+        log.Warning($"Notification setting '{key}' is {value.ToString(CultureInfo.InvariantCulture)}, outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; {used.ToString(CultureInfo.InvariantCulture)} is used.");
         return used;
     }
 
-    private static TimeSpan DaysPassSinceFirstOpen()
+    private static TimeSpan DaysPassSinceFirstOpen(GameEngine engine)
     {
         var key = SettingKeys.FirstOpenDate;
-        if (PlayerPrefs.HasKey(key))
+        var (store, log, now) = (engine.Settings, engine.Log, engine.System.Now);
+        if (store.HasKey(key))
         {
-            var text = PlayerPrefs.GetString(key);
+            var text = store.GetString(key);
             // A first launch after now (a clock set far ahead, a damaged value) cannot be; it counts as unread.
-            if (TryRead(text, out var first) && first > Clock().AddDays(1))
-                Log.Warning($"The first launch's date '{text}' is in the future; this launch counts as the first.");
+            if (TryRead(text, out var first) && first > now.AddDays(1))
+                log.Warning($"The first launch's date '{text}' is in the future; this launch counts as the first.");
             else if (TryRead(text, out first))
             {
-                var span = Clock() - first;
-                Log.Info("Days since first open: " + ((long)span.TotalDays).ToString(CultureInfo.InvariantCulture));
+                var span = now - first;
+                log.Info("Days since first open: " + ((long)span.TotalDays).ToString(CultureInfo.InvariantCulture));
                 return span;
             }
-            else Log.Warning($"The first launch's date '{text}' cannot be read; this launch counts as the first.");
+            else log.Warning($"The first launch's date '{text}' cannot be read; this launch counts as the first.");
         }
-        PlayerPrefs.SetString(key, Clock().ToString(StoredFormat, CultureInfo.InvariantCulture));
-        return Clock() - Clock();
+        store.SetString(key, now.ToString(StoredFormat, CultureInfo.InvariantCulture));
+        return TimeSpan.Zero;
     }
 
     // Ours first; then the local culture's general format, as older builds wrote it.

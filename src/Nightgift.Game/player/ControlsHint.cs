@@ -40,8 +40,18 @@ public class ControlsHint : Behaviour
         return false;
     }
 
-    /// <summary>Once shown, not again until the game is started anew.</summary>
-    public static bool shownThisSession;
+    /// <summary>
+    /// Whether the hint has been shown in this running game: once shown, not again until the game is
+    /// started anew. It belongs to the engine, so a second game in the same process starts unshown.
+    /// </summary>
+    public static bool ShownIn(GameEngine engine) => SessionOf(engine).Shown;
+
+    private static Session SessionOf(GameEngine engine) => engine.Own(static _ => new Session());
+
+    private sealed class Session
+    {
+        public bool Shown;
+    }
 
     [Required] public Label? label;
     public Image? backdrop;
@@ -65,10 +75,11 @@ public class ControlsHint : Behaviour
     {
         if (shownFor < 0f)
         {
-            if (shownThisSession || !PlayerFree()) return;
-            shownThisSession = true;
+            var session = SessionOf(engine);
+            if (session.Shown || !PlayerFree()) return;
+            session.Shown = true;
             shownFor = 0f;
-            var key = MovCamera.MouseLookChosen ? MouseKey : DragKey;
+            var key = MovCamera.MouseLookChosenIn(engine) ? MouseKey : DragKey;
             var settings = Shell.GameSettings.Of(engine);
             if (!Rebound(settings)) label!.key = key;
             else
@@ -83,7 +94,7 @@ public class ControlsHint : Behaviour
             SetAlpha(0f);
             return;
         }
-        else shownFor += Time.deltaTime;
+        else shownFor += engine.Time.deltaTime;
         var end = fadeIn + hold + fadeOut;
         if (shownFor >= end)
         {
@@ -94,13 +105,13 @@ public class ControlsHint : Behaviour
         SetAlpha(shownFor < fadeIn ? shownFor / fadeIn : shownFor < fadeIn + hold ? 1f : (end - shownFor) / fadeOut);
     }
 
-    private static bool BoxUp() => Dialogue.Dialogue.instance is { } box && box.gameObject.IsAlive && box.background is { enabled: true };
+    private bool BoxUp() => engine.Instances.Get<Dialogue.Dialogue>() is { } box && box.gameObject.IsAlive && box.background is { enabled: true };
 
-    private static bool PlayerFree()
+    private bool PlayerFree()
     {
-        var rig = PlayerMovement.instance;
+        var rig = engine.Instances.Get<PlayerMovement>();
         return rig != null && rig.gameObject.IsAlive && !rig.lockCam && !rig.lockMovement
-            && Time.timeScale > 0f && !GameEngine.Current.Input.Modal;
+            && engine.Time.timeScale > 0f && !engine.Input.Modal;
     }
 
     private void SetAlpha(float a)

@@ -24,7 +24,7 @@ public class InteractObject : Behaviour
         {
             if (player.currentItem != null)
             {
-                GameObject.Find("Warning")?.GetComponent<Animator>()?.Play("Display");
+                engine.World.FindActiveByName("Warning")?.GetComponent<Animator>()?.Play("Display");
                 return;
             }
         }
@@ -33,7 +33,7 @@ public class InteractObject : Behaviour
             if (!player.CheckItem(requiredItem)) return;
             player.RemoveItem();
         }
-        action?.Invoke();
+        action?.Invoke(engine);
     }
 
     public void ChangeRequiredItem(string name) => requiredItem = name;

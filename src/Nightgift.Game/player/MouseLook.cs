@@ -27,17 +27,17 @@ public class MouseLook : Behaviour
     {
         var input = engine.Input;
         var rig = PlayerMovement.instance;
-        var mouse = MovCamera.MouseLookChosen;
+        var mouse = MovCamera.MouseLookChosenIn(engine);
         if (mouse) area!.isDragging = false;
-        var playing = mouse && rig != null && rig.gameObject.IsAlive && Time.timeScale > 0f && !input.Modal;
+        var playing = mouse && rig != null && rig.gameObject.IsAlive && engine.Time.timeScale > 0f && !input.Modal;
         if (playing) input.CaptureCursor();
         looking = playing && !rig!.lockCam && input.CursorCaptured;
         if (centreDot != null && centreDot.activeSelf != looking) centreDot.SetActive(looking);
-        var motion = looking ? Input.mouseMotion : default;
+        var motion = looking ? engine.Input.PointerMotion : default;
         // The right stick looks in either scheme, whenever the player may look.
         var stick = input.LookStick;
-        if (stick != default && rig != null && rig.gameObject.IsAlive && !rig.lockCam && Time.timeScale > 0f)
-            motion += stick * (stickPixelsPerSecond * Time.unscaledDeltaTime);
+        if (stick != default && rig != null && rig.gameObject.IsAlive && !rig.lockCam && engine.Time.timeScale > 0f)
+            motion += stick * (stickPixelsPerSecond * engine.Time.unscaledDeltaTime);
         if (motion == default || rig == null) return;
         if (Shell.GameSettings.Of(engine).InvertY) motion.Y = -motion.Y;
         // Start from where the view is now, so a cutscene's or a placement's turn is kept, not undone.

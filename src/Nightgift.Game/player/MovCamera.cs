@@ -25,11 +25,11 @@ public class MovCamera : Behaviour, IDragHandler, IEndDragHandler
     public bool isDragging;
 
     /// <summary>Whether the stored look scheme is mouse look (the desktop default) rather than dragging.</summary>
-    public static bool MouseLookChosen => SettingKeys.ReadLook() == SettingKeys.LookMouse;
+    public static bool MouseLookChosenIn(GameEngine engine) => GameSettings.Of(engine).Look == SettingKeys.LookMouse;
 
     public void OnDrag(PointerEventData e)
     {
-        if (MouseLookChosen) return;
+        if (MouseLookChosenIn(engine)) return;
         var p = e.position;
         if (!isDragging)
         {
@@ -45,7 +45,7 @@ public class MovCamera : Behaviour, IDragHandler, IEndDragHandler
     /// <summary>Adds a pointer movement (pixels, y up) to the accumulators. Paused, it turns nothing.</summary>
     public void Turn(Vector2 pixels)
     {
-        var k = PlayerMovement.instance!.mouseSpeed * TurnPerPixel * Time.timeScale;
+        var k = PlayerMovement.instance!.mouseSpeed * TurnPerPixel * engine.Time.timeScale;
         mouseY += pixels.Y * k;
         mouseX += pixels.X * -k;
         mouseY = Math.Clamp(mouseY, -85f, 85f);

@@ -25,7 +25,7 @@ public class MovementManager : Behaviour
     // Mouse look walks by the keys and goes on with a click, so the touch widgets only get in the way.
     protected override void Update()
     {
-        var touch = !MovCamera.MouseLookChosen;
+        var touch = !MovCamera.MouseLookChosenIn(engine);
         Show(joystick!.gameObject, touch);
         if (nextLine != null) Show(nextLine, touch);
         if (pauseButton != null) Show(pauseButton, !engine.Input.CursorCaptured);

@@ -29,8 +29,8 @@ public class PlayerInteract : Behaviour
     protected override void Update()
     {
         if (!interactable) return;
-        var running = Time.timeScale > 0f;
-        if (Physics.Raycast(cam!.position, cam.forward, out var hit, distance) && running)
+        var running = engine.Time.timeScale > 0f;
+        if (engine.Physics.Raycast(cam!.position, cam.forward, out var hit, distance) && running)
         {
             selectingObject = hit.collider.GetComponent<InteractObject>();
             cursorIcon!.SetActive(selectingObject != null && selectingObject.interactable);
@@ -40,7 +40,7 @@ public class PlayerInteract : Behaviour
             cursorIcon!.SetActive(false);
             selectingObject = null;
         }
-        if ((Input.GetKeyDown(Key.E) || Input.GetMouseButtonDown(0)) && running && selectingObject != null)
+        if ((engine.Input.GetKeyDown(Key.E) || engine.Input.GamePointerDown) && running && selectingObject != null)
             selectingObject.InvokeEvent();
     }
 }

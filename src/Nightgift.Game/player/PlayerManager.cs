@@ -56,10 +56,10 @@ public class PlayerManager : Behaviour
     {
         if (currentItem != null) Destroy(currentItem.gameObject);
         currentItem = null;
-        var template = Resources.Load<Template>("Prefabs/" + name);
+        var template = engine.Resources.Load<Template>("Prefabs/" + name);
         if (template == null)
         {
-            Log.Error($"PlayerManager: there is no item 'Prefabs/{name}'; the player carries nothing.");
+            engine.Log.Error($"PlayerManager: there is no item 'Prefabs/{name}'; the player carries nothing.");
             return;
         }
         var obj = template.Instantiate();

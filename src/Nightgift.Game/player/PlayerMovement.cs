@@ -115,8 +115,8 @@ public class PlayerMovement : Behaviour
 
     protected override void Update()
     {
-        if (Time.timeScale == 0f) return;
-        footstepCount += Time.deltaTime;
+        if (engine.Time.timeScale == 0f) return;
+        footstepCount += engine.Time.deltaTime;
         if (!lockCam) Look();
         if (lockMovement) return;
         GetMovementAxis();
@@ -125,7 +125,7 @@ public class PlayerMovement : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (Time.timeScale <= 0f) return;
+        if (engine.Time.timeScale <= 0f) return;
         if (!lockMovement) Move();
         KeepGround();
     }
@@ -147,7 +147,7 @@ public class PlayerMovement : Behaviour
             return;
         }
         if (feet.Y >= _floor - fallDepth) return;
-        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+        engine.Log.Warning(string.Create(CultureInfo.InvariantCulture,
             $"The player fell through the floor of {Scenes.ActiveSceneName} at ({feet.X:0.00}, {feet.Y:0.00}, {feet.Z:0.00}); put back at ({lastGround.X:0.00}, {lastGround.Y:0.00}, {lastGround.Z:0.00})."));
         body.position = lastGround;
         rb.velocity = Vector3.Zero;
@@ -167,7 +167,7 @@ public class PlayerMovement : Behaviour
         var length = 0.35f;
         for (var tries = 0; tries < 3; tries++)
         {
-            if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, length)) return false;
+            if (!engine.Physics.Raycast(origin, -Vector3.UnitY, out var hit, length)) return false;
             if (hit.collider != _self) return true;
             var skip = hit.distance + 0.02f;
             origin.Y -= skip;
@@ -197,8 +197,8 @@ public class PlayerMovement : Behaviour
         var length = w.Length();
         w = length > 0.00001f ? w / length : Vector3.Zero;
         walkAxis = w * currentWalkSpeed;
-        if (Input.GetKeyDown(Key.LeftShift)) Sprint = true;
-        else if (Input.GetKeyUp(Key.LeftShift)) Sprint = false;
+        if (engine.Input.GetKeyDown(Key.LeftShift)) Sprint = true;
+        else if (engine.Input.GetKeyUp(Key.LeftShift)) Sprint = false;
     }
 
     internal void FootstepSound()
@@ -210,13 +210,13 @@ public class PlayerMovement : Behaviour
         do n = _random.Next(1, 6);
         while (n == lastFootstep);
         lastFootstep = n;
-        source!.clip = Resources.Load<AudioClip>(FootstepClips[n]);
+        source!.clip = engine.Resources.Load<AudioClip>(FootstepClips[n]);
         source.Play();
     }
 
     internal void Move()
     {
-        var dt = Time.fixedDeltaTime;
+        var dt = engine.Time.fixedDeltaTime;
         var v = rb!.velocity;
         rb.velocity = new Vector3(walkAxis.X * dt, v.Y, walkAxis.Z * dt);
     }

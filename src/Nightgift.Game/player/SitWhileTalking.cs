@@ -30,7 +30,7 @@ public class SitWhileTalking : Behaviour, IContentCheck
 
     protected override void Update()
     {
-        if (Time.timeScale == 0f) return;
+        if (engine.Time.timeScale == 0f) return;
         var m = movement!;
         var box = DialogueBox.instance;
         var line = box is { gameObject.IsAlive: true } && box.background!.enabled ? box.lineShown : -1;
@@ -45,7 +45,7 @@ public class SitWhileTalking : Behaviour, IContentCheck
                 _start = body.position;
                 if (_sat <= 0f) _standingEye = m.camOffset;
             }
-            _t += Time.deltaTime;
+            _t += engine.Time.deltaTime;
             var s = Ease(seconds > 0f ? _t / seconds : 1f);
             var spot = seat!.position;
             body.position = Vector3.Lerp(_start, new Vector3(spot.X, _start.Y, spot.Z), s);
@@ -56,7 +56,7 @@ public class SitWhileTalking : Behaviour, IContentCheck
         if (_sitting) { _sitting = false; _t = 0f; }
         if (_sat <= 0f) return;
         // Up again, where he sat.
-        _sat = Math.Max(0f, _sat - Time.deltaTime / Math.Max(standUp, 0.01f));
+        _sat = Math.Max(0f, _sat - engine.Time.deltaTime / Math.Max(standUp, 0.01f));
         m.camOffset = _standingEye + (eye - _standingEye) * Ease(_sat);
         if (m.lockCam) m.Look();
     }

@@ -24,7 +24,7 @@ public class TriggerCol : Behaviour
     private void Fire()
     {
         triggered = true;
-        action?.Invoke();
+        action?.Invoke(engine);
         if (destroy) Destroy(gameObject);
         else enabled = false;
     }

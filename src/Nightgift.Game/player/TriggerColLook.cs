@@ -29,7 +29,7 @@ public class TriggerColLook : Behaviour
     private void Fire()
     {
         triggered = true;
-        action?.Invoke();
+        action?.Invoke(engine);
         if (destroy) Destroy(gameObject);
         else enabled = false;
     }

@@ -10,7 +10,7 @@ public class TriggerOnLook : Behaviour
 
     protected override void OnBecameVisible()
     {
-        action?.Invoke();
+        action?.Invoke(engine);
         enabled = false;
     }
 }

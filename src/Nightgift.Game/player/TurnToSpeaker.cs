@@ -54,7 +54,7 @@ public class TurnToSpeaker : Behaviour
 
     protected override void Update()
     {
-        if (Time.timeScale == 0f) return;
+        if (engine.Time.timeScale == 0f) return;
         var box = DialogueBox.instance;
         var up = box is { gameObject.IsAlive: true, lineShown: >= 0 } && box.background!.enabled;
         TrackItem();
@@ -97,7 +97,7 @@ public class TurnToSpeaker : Behaviour
         var moved = MathF.Abs(Delta(m.mouseY, _yaw)) > 0.01f || MathF.Abs(m.mouseX - _pitch) > 0.01f;
         if (moved && !locked && _upFor > grace) _letBe = true;
         if (moved) _turning = false;
-        _upFor += Time.deltaTime;
+        _upFor += engine.Time.deltaTime;
         _yaw = m.mouseY;
         _pitch = m.mouseX;
         if (_letBe || _target == null || !_target.gameObject.activeInHierarchy) return;
@@ -118,7 +118,7 @@ public class TurnToSpeaker : Behaviour
             if (MathF.Abs(dYaw) < half * 0.9f && MathF.Abs(dPitch) < half * 0.35f) return;
             _turning = true;
         }
-        var dt = Time.deltaTime;
+        var dt = engine.Time.deltaTime;
         var k = 1f - MathF.Exp(-ease * dt);
         var step = maxSpeed * dt;
         m.mouseY += Math.Clamp(dYaw * k, -step, step);
@@ -165,9 +165,9 @@ public class TurnToSpeaker : Behaviour
     }
 
     // Nothing but the speaker's own figure, or his own body, between his eye and the face.
-    private static bool InSight(Vector3 eye, Transform face, float distance, GameObject rig)
+    private bool InSight(Vector3 eye, Transform face, float distance, GameObject rig)
     {
-        if (distance < 0.3f || !Physics.Raycast(eye, (face.position - eye) / distance, out var hit, distance - 0.3f)) return true;
+        if (distance < 0.3f || !engine.Physics.Raycast(eye, (face.position - eye) / distance, out var hit, distance - 0.3f)) return true;
         var root = hit.collider.gameObject.Root;
         return root == face.gameObject.Root || root == rig;
     }
@@ -195,7 +195,7 @@ public class TurnToSpeaker : Behaviour
         if (_item == null || !_item.gameObject.IsAlive) return;
         var goal = up ? 1f : 0f;
         if (_lift == goal) return;
-        _lift = MathX.MoveTowards(_lift, goal, liftSpeed * Time.deltaTime / Math.Max(liftBy.Length(), 0.01f));
+        _lift = MathX.MoveTowards(_lift, goal, liftSpeed * engine.Time.deltaTime / Math.Max(liftBy.Length(), 0.01f));
         // Eased at both ends, so the doll is raised and set down rather than jerked.
         var s = _lift * _lift * (3f - 2f * _lift);
         _item.transform.localPosition = _itemRest + liftBy * s;

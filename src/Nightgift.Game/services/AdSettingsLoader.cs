@@ -14,17 +14,17 @@ public static class AdSettingsLoader
     /// The configuration asset. Without one the game still plays: the error is logged and an empty
     /// configuration (no units, notifications off) stands in, so nothing later trips over a null.
     /// </summary>
-    public static AdSettings Load()
+    public static AdSettings Load(GameEngine engine)
     {
         try
         {
-            var settings = Resources.Load<AdSettings>(AssetPath);
+            var settings = engine.Resources.Load<AdSettings>(AssetPath);
             if (settings != null) return settings;
-            Log.Error("AdSettings not found in Resources folder. Please create one.");
+            engine.Log.Error("AdSettings not found in Resources folder. Please create one.");
         }
         catch (ContentException e)
         {
-            Log.Error(e.Message);
+            engine.Log.Error(e.Message);
         }
         return new AdSettings
         {

@@ -60,7 +60,7 @@ public class AdsController : Behaviour
         _onAppOpenLoaded = MainThreadRelay.Of<IAppOpenAd?, AdError?>(_main, OnAppOpenLoaded);
     }
 
-    private void LoadAdSettings() => adSettings = AdSettingsLoader.Load();
+    private void LoadAdSettings() => adSettings = AdSettingsLoader.Load(engine);
 
     protected override void Start()
     {
@@ -110,7 +110,7 @@ public class AdsController : Behaviour
         var id = FindAdIdByName(adSettings.iOSInterstitialAds, adName);
         if (string.IsNullOrEmpty(id))
         {
-            Log.Error("Interstitial ad with name '" + adName + "' not found!");
+            engine.Log.Error("Interstitial ad with name '" + adName + "' not found!");
             return;
         }
         interstitialAd?.Destroy();
@@ -178,7 +178,7 @@ public class AdsController : Behaviour
             var id = FindAdIdByName(adSettings.iOSInterstitialAds, adName);
             if (string.IsNullOrEmpty(id))
             {
-                Log.Error("Interstitial ad with name '" + adName + "' not found!");
+                engine.Log.Error("Interstitial ad with name '" + adName + "' not found!");
             }
             else
             {
@@ -212,7 +212,7 @@ public class AdsController : Behaviour
         var id = FindAdIdByName(adSettings.iOSRewardAds, adName);
         if (string.IsNullOrEmpty(id))
         {
-            Log.Error("Reward ad with name '" + adName + "' not found!");
+            engine.Log.Error("Reward ad with name '" + adName + "' not found!");
             return;
         }
         _ads.LoadRewardedInterstitial(id, CreateAdRequest(),
@@ -223,12 +223,12 @@ public class AdsController : Behaviour
     {
         if (error != null)
         {
-            Log.Error("Rewarded interstitial ad failed to load an ad with error : " + error);
+            engine.Log.Error("Rewarded interstitial ad failed to load an ad with error : " + error);
             return;
         }
         if (ad == null)
         {
-            Log.Error("Unexpected error: Rewarded interstitial load event fired with null ad and null error.");
+            engine.Log.Error("Unexpected error: Rewarded interstitial load event fired with null ad and null error.");
             return;
         }
         PrintStatus("Rewarded interstitial ad loaded with response : " + (ad.GetResponseInfo()?.ToString() ?? ""));
@@ -251,7 +251,7 @@ public class AdsController : Behaviour
         });
         ad.FailedToShow += MainThreadRelay.Of<AdError>(_main, e =>
         {
-            Log.Error("Rewarded interstitial ad failed to open full screen content with error : " + (e?.ToString() ?? ""));
+            engine.Log.Error("Rewarded interstitial ad failed to open full screen content with error : " + (e?.ToString() ?? ""));
             RequestAndLoadRewardedAd(adName);
             // Nothing else would ever lift the cover, and the countdown waits for it.
             blackout!.SetActive(false);
@@ -265,7 +265,7 @@ public class AdsController : Behaviour
         var id = FindAdIdByName(adSettings.iOSRewardAds, adName);
         if (string.IsNullOrEmpty(id))
         {
-            Log.Error("Reward ad with name '" + adName + "' not found!");
+            engine.Log.Error("Reward ad with name '" + adName + "' not found!");
             return;
         }
         if (_rewardedInterstitialAd != null && _rewardedInterstitialAd.CanShowAd())
@@ -276,7 +276,7 @@ public class AdsController : Behaviour
         }
         QuorvelStudioManager.Live?.ShowNoAdNotification();
         RequestAndLoadRewardedAd(adName);
-        Log.Error("Rewarded interstitial ad is not ready yet.");
+        engine.Log.Error("Rewarded interstitial ad is not ready yet.");
     }
 
     private void OnRewardEarned(Reward reward)

@@ -16,7 +16,7 @@ public class CountDownDigits : Behaviour
 
     protected override void OnEnable()
     {
-        _shownAt = Time.time;
+        _shownAt = engine.Time.time;
         _shown = -1;
         Show();
     }
@@ -25,7 +25,7 @@ public class CountDownDigits : Behaviour
 
     private void Show()
     {
-        var left = from - (int)Math.Floor(Time.time - _shownAt + 1e-6);
+        var left = from - (int)Math.Floor(engine.Time.time - _shownAt + 1e-6);
         var n = Math.Clamp(left, 1, Math.Min(from, 9));
         if (n == _shown) return;
         _shown = n;

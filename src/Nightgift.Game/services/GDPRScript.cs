@@ -28,7 +28,7 @@ public class GDPRScript : Behaviour
     {
         if (error != null)
         {
-            Log.Error(string.Format("Consent Info Update Error: {0} - {1}", error.ErrorCode, error.Message));
+            engine.Log.Error(string.Format("Consent Info Update Error: {0} - {1}", error.ErrorCode, error.Message));
             return;
         }
         if (Consent.IsConsentFormAvailable()) LoadConsentForm();
@@ -40,7 +40,7 @@ public class GDPRScript : Behaviour
     {
         if (error != null)
         {
-            Log.Error(string.Format("Load Consent Form Error: {0} - {1}", error.ErrorCode, error.Message));
+            engine.Log.Error(string.Format("Load Consent Form Error: {0} - {1}", error.ErrorCode, error.Message));
             return;
         }
         _consentForm = consentForm;
@@ -51,7 +51,7 @@ public class GDPRScript : Behaviour
     {
         if (error != null)
         {
-            Log.Error(string.Format("Show Consent Form Error: {0} - {1}", error.ErrorCode, error.Message));
+            engine.Log.Error(string.Format("Show Consent Form Error: {0} - {1}", error.ErrorCode, error.Message));
             return;
         }
         LoadConsentForm();

@@ -33,7 +33,7 @@ public class InAppReviewManager : Behaviour
         yield return Wait.Until(() => request.IsDone);
         if (request.Error != ReviewErrorCode.NoError)
         {
-            Log.Error("Failed to request review flow: " + request.Error);
+            engine.Log.Error("Failed to request review flow: " + request.Error);
             yield break;
         }
         // Its own ticket: another request side by side has one of its own.
@@ -42,7 +42,7 @@ public class InAppReviewManager : Behaviour
         var launch = _reviewManager.LaunchReviewFlow(ticket);
         yield return Wait.Until(() => launch.IsDone);
         _reviewInfo = null;
-        if (launch.Error != ReviewErrorCode.NoError) Log.Error("Failed to launch review flow: " + launch.Error);
-        else Log.Info("In-app review completed successfully.");
+        if (launch.Error != ReviewErrorCode.NoError) engine.Log.Error("Failed to launch review flow: " + launch.Error);
+        else engine.Log.Info("In-app review completed successfully.");
     }
 }

@@ -51,15 +51,15 @@ public class QuorvelStudioManager : Behaviour
     protected override void Update()
     {
         CheckConnection();
-        if (Input.GetKeyDown(Key.K)) ShowNoAdNotification();
+        if (engine.Input.GetKeyDown(Key.K)) ShowNoAdNotification();
     }
 
     /// <summary>Opens the game's page in the store; nothing without an identifier.</summary>
     public void RequestReview()
     {
-        var id = Application.identifier;
+        var id = engine.System.StoreIdentifier;
         if (string.IsNullOrEmpty(id)) return;
-        Application.OpenURL("market://details?id=" + id);
+        engine.System.OpenUrl("market://details?id=" + id);
     }
 
     public void ShowNoAdNotification() => StartSequence(INotice());
@@ -76,7 +76,7 @@ public class QuorvelStudioManager : Behaviour
     }
 
     private void CheckConnection() =>
-        NoConnection!.SetActive(Application.internetReachability == Reachability.NotReachable);
+        NoConnection!.SetActive(engine.System.InternetReachability == Reachability.NotReachable);
 
     private IEnumerator INotice()
     {
@@ -88,7 +88,7 @@ public class QuorvelStudioManager : Behaviour
             var p = panel.anchoredPosition;
             var target = new Vector2(targetPosition.X, targetPosition.Y);
             if (Vector2.Distance(p, target) <= 1f) break;
-            var next = MoveTowards(new Vector3(p.X, p.Y, 0f), targetPosition, moveSpeed * Time.deltaTime);
+            var next = MoveTowards(new Vector3(p.X, p.Y, 0f), targetPosition, moveSpeed * engine.Time.deltaTime);
             panel.anchoredPosition = new Vector2(next.X, next.Y);
             yield return null;
         }

@@ -20,7 +20,7 @@ public class RemoteConfigManager : Behaviour
     /// <summary>The start-up's task, for whoever wants to see how it ended (the game does not look).</summary>
     public Task? startup;
 
-    private static RemoteConfigService Service => PlatformServices.For(GameEngine.Current).RemoteConfig;
+    private RemoteConfigService Service => PlatformServices.For(engine).RemoteConfig;
 
     protected override void Awake()
     {
@@ -31,17 +31,22 @@ public class RemoteConfigManager : Behaviour
 
     private async Task StartUp()
     {
-        if (Service.CheckConnectivity()) await InitializeRemoteConfigAsync();
+        var service = Service;
+        if (service.CheckConnectivity()) await InitializeRemoteConfigAsync(service);
         // The service outlives the scene; a manager whose scene went while it signed in listens no more.
         if (!gameObject.IsAlive) return;
-        Service.FetchCompleted += ApplyRemoteConfig;
-        await Service.FetchConfigsAsync(new userAttributes(), new appAttributes());
+        service.FetchCompleted += ApplyRemoteConfig;
+        await service.FetchConfigsAsync(new userAttributes(), new appAttributes());
     }
 
-    public static async Task InitializeRemoteConfigAsync()
+    /// <summary>Signs in to the remote configuration service of the manager in use.</summary>
+    public static Task InitializeRemoteConfigAsync() =>
+        InitializeRemoteConfigAsync((init ?? throw new InvalidOperationException("no remote configuration manager is awake")).Service);
+
+    private static async Task InitializeRemoteConfigAsync(RemoteConfigService service)
     {
-        await Service.InitializeAsync();
-        if (!Service.IsSignedIn) await Service.SignInAnonymouslyAsync();
+        await service.InitializeAsync();
+        if (!service.IsSignedIn) await service.SignInAnonymouslyAsync();
     }
 
     private void ApplyRemoteConfig(ConfigResponse configResponse)
@@ -49,13 +54,13 @@ public class RemoteConfigManager : Behaviour
         switch (configResponse.requestOrigin)
         {
             case ConfigOrigin.Default:
-                Log.Info("No settings loaded this session and no local cache file exists; using default values.");
+                engine.Log.Info("No settings loaded this session and no local cache file exists; using default values.");
                 break;
             case ConfigOrigin.Cached:
-                Log.Info("No settings loaded this session; using cached values from a previous session.");
+                engine.Log.Info("No settings loaded this session; using cached values from a previous session.");
                 break;
             case ConfigOrigin.Remote:
-                Log.Info("New settings loaded this session; update values accordingly.");
+                engine.Log.Info("New settings loaded this session; update values accordingly.");
                 break;
         }
     }

@@ -14,7 +14,7 @@ public static class ServicesStartup
     /// <summary>After a scene load: brings the services in unless they are already alive.</summary>
     public static void Ensure(GameEngine engine)
     {
-        if (AdsController.Live != null) return;
+        if (engine.Instances.Get<AdsController>() != null) return;
         // A scene started on its own stands in for the start-up scene: it gets both.
         Instantiate(engine, TemplatePath);
         Instantiate(engine, StartupTemplatePath);

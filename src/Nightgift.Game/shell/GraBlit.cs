@@ -24,9 +24,8 @@ public class GraBlit : ImageEffect
     public override void OnRenderImage(IImageEffectContext context, RenderImage source, RenderImage destination)
     {
         ApplyProfile();
-        // Built in code with no engine about (the effect's own tests), it draws no scene vignette.
-        GameEngine? running = engine;
-        mat?.SetFloat(SceneVignette, running?.Render.Settings.vignette ?? 0f);
+        // Built in code in no scene (the effect's own tests), it draws no scene vignette.
+        mat?.SetFloat(SceneVignette, PlacedIn?.Render.Settings.vignette ?? 0f);
         context.Blit(source, destination, mat, 0);
     }
 

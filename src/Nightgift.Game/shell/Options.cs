@@ -180,7 +180,7 @@ public class Options : Behaviour
         _settings!.Language = (Language)langDrop!.value;
         if (!active) return;
         UpdateTextFont();
-        langChangedCallback.Invoke();
+        langChangedCallback.Invoke(engine);
     }
 
     /// <summary>Gives the dialogue box's label the font and size of the language chosen in the dropdown.</summary>

@@ -21,7 +21,7 @@ public class SFX : Behaviour
     {
         if (source == null) return;
         source.loop = loop;
-        source.clip = Resources.Load<AudioClip>("Sounds/SFX/" + name);
+        source.clip = engine.Resources.Load<AudioClip>("Sounds/SFX/" + name);
         source.Play();
     }
 }

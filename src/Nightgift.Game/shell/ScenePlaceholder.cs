@@ -11,6 +11,6 @@ public class ScenePlaceholder : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Scenes.LoadScene(returnScene);
+        if (engine.Input.GetKeyDown(Key.Escape)) Scenes.LoadScene(returnScene);
     }
 }

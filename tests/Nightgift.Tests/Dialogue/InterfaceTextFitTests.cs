@@ -25,6 +25,8 @@ public class InterfaceTextFitTests
         ["countdown.night"] = ["countdown.night", "countdown.on", "countdown.menu"],
         ["options.look.mouse"] = ["options.look.mouse", "options.look.drag"],
         ["ad.badge"] = ["ad.badge", "ad.badge.rewarded"],
+        ["sandbox.nothing"] = ["sandbox.nothing", "sandbox.door", "sandbox.switch", "sandbox.doll", "sandbox.meal", "sandbox.cradle",
+            "sandbox.basket", "sandbox.rug", "sandbox.portrait", "sandbox.drawing"],
     };
 
     [Theory]
@@ -32,6 +34,9 @@ public class InterfaceTextFitTests
     [InlineData("Splash")]
     [InlineData("Scene2")]
     [InlineData("Scene10")]
+    [InlineData("Sandbox")]
+    [InlineData("CountdownTest")]
+    [InlineData("ReadablesTest")]
     public void Every_keyed_label_of_a_scene_holds_its_text_in_every_language(string scene)
     {
         var g = new TestGame(scene, servicesFile: Services.AdsHarness.ServicesFile(fill: 0));
@@ -41,6 +46,8 @@ public class InterfaceTextFitTests
         var labels = g.World.Roots.SelectMany(All).SelectMany(o => o.Components.OfType<Label>())
             .Where(l => l.key.Length > 0).Select(l => (l, Keys: Alternatives.GetValueOrDefault(l.key, [l.key]))).ToList();
         if (hint != null) labels.Add((hint, ["hint.mouse", "hint.drag"]));
+        foreach (var line in g.World.Roots.SelectMany(All).SelectMany(o => o.Components.OfType<Nightgift.Game.Player.ControlsLine>()))
+            labels.Add((line.label!, ["hint.mouse", "hint.drag"]));
         Assert.NotEmpty(labels);
         var faults = new List<string>();
         foreach (var record in LanguageTable.All)

@@ -59,13 +59,13 @@ public class SceneTests
         var holder = GameObject.Find("Button")!.GetComponent<EventHolder>()!;
         holder.onUse.AddListener(() => Recorder.Journal.Add("runtime"));
         Recorder.Journal.Clear();
-        holder.onUse.Invoke();
+        holder.onUse.Invoke(f.Engine);
         Assert.Equal(new[] { "local.Mark first", "keeper.Mark third", "runtime" }, Recorder.Journal);
 
         Recorder.Journal.Clear();
         holder.onUse.SetConfiguredEnabled(0, false);
         holder.onUse.SetConfiguredEnabled(1, true);
-        holder.onUse.Invoke();
+        holder.onUse.Invoke(f.Engine);
         Assert.Equal(new[] { "local.Ping", "keeper.Mark third", "runtime" }, Recorder.Journal);
     }
 

@@ -118,8 +118,11 @@ public class UnloadedSceneTests
     [Fact]
     public void A_label_lays_out_again_only_when_its_text_or_a_setting_changes()
     {
-        _ = new TestGame();
+        var g = new TestGame();
         var label = new Label { text = "MOM AND SON" };
+        var holder = new Nightgift.Engine.Core.GameObject("Caption");
+        holder.AddComponent(label);
+        g.Engine.World.AddRoot(holder);
         var first = label.LaidOut(400, 100, 1)!;
         var glyphs = first.Glyphs.ToArray();
         Assert.Same(first, label.LaidOut(400, 100, 1));

@@ -4,8 +4,7 @@ using Xunit;
 
 namespace Nightgift.Tests.Player;
 
-/// <summary>The line naming the controls, the first time the player is free in a session.</summary>
-[Xunit.Collection(ProcessWide.Name)]
+/// <summary>The line naming the controls, the first time the player is free in a session (one running game).</summary>
 public class ControlsHintTests
 {
     private static Nightgift.Engine.UI.Label Label(PlayerRoom room) => room.Get<ControlsHint>("ControlsHint").label!;
@@ -17,7 +16,6 @@ public class ControlsHintTests
     [InlineData(SettingKeys.LookDrag, "Drag  look     Stick or W A S D  walk     Shift  sprint     Tap or E  use     Esc  pause")]
     public void It_waits_for_the_player_to_be_free_fades_in_and_out_once_a_session(int look, string text)
     {
-        ControlsHint.shownThisSession = false;
         using (var room = new PlayerRoom(look: look))
         {
             room.Engine.Scenes.LoadNow("Room");
@@ -34,19 +32,26 @@ public class ControlsHintTests
             Assert.Equal(text, Label(room).text);
             room.StepSeconds(6);
             Assert.Equal(0f, Alpha(room));
+            Assert.True(ControlsHint.ShownIn(room.Engine));
+
+            // The same game, the room built again: shown already this session.
+            room.Load();
+            room.StepSeconds(2);
+            Assert.Equal(0f, Alpha(room));
         }
+        // A game started anew shows it again.
         using (var again = new PlayerRoom(look: look))
         {
+            Assert.False(ControlsHint.ShownIn(again.Engine));
             again.Load();
             again.StepSeconds(2);
-            Assert.Equal(0f, Alpha(again));
+            Assert.True(Alpha(again) > 0.5f);
         }
     }
 
     [Fact]
     public void While_a_dialogue_box_is_up_the_hint_waits_unseen_and_shows_once_it_is_gone()
     {
-        ControlsHint.shownThisSession = false;
         var g = new TestGame("ReadablesTest");
         var box = Nightgift.Game.Dialogue.Dialogue.instance!;
         box.StartDialogue(0, 0, null);

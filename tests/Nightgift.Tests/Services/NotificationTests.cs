@@ -7,7 +7,6 @@ using Xunit;
 namespace Nightgift.Tests.Services;
 
 /// <summary>The reminder schedule: built from the first launch, kept in a file beside the settings, delivered when due.</summary>
-[Xunit.Collection(ProcessWide.Name)]
 public sealed class NotificationTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("nightgift-notif-").FullName;
@@ -18,18 +17,19 @@ public sealed class NotificationTests : IDisposable
     {
         _services = Path.Combine(_dir, "services.yaml");
         File.WriteAllText(_services, "ads: { fill: 0 }\nplatform: { answerSeconds: 0.05 }\ntracking: { answer: deny }\n");
-        OfflineNotification.Clock = () => Noon;
     }
 
     public void Dispose()
     {
-        OfflineNotification.Clock = static () => DateTime.Now;
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
+    /// <summary>A start of the game at noon on the day before his birthday, by its own clock.</summary>
+    private TestGame Start(string? scene) => new(scene, settingsDir: _dir, servicesFile: _services, clock: static () => Noon);
+
     private TestGame Launch()
     {
-        var g = new TestGame("CountdownTest", settingsDir: _dir, servicesFile: _services);
+        var g = Start("CountdownTest");
         g.StepSeconds(0.5);
         return g;
     }
@@ -72,7 +72,7 @@ public sealed class NotificationTests : IDisposable
 
         // What the last launch scheduled is in the file, and the next start reads it back.
         var last = Service(g).Scheduled.Select(n => n.Title).ToList();
-        var again = new TestGame(null, settingsDir: _dir, servicesFile: _services);
+        var again = Start(null);
         Assert.Equal(last, Service(again).Scheduled.Select(n => n.Title));
     }
 
@@ -127,11 +127,11 @@ public sealed class NotificationTests : IDisposable
         var g = Launch();
         var service = Service(g);
         service.CancelAll();
-        service.Send("channel_id", "The doll is waiting", "Come back.", DateTime.Now.AddSeconds(-5));
-        service.Send("channel_id", "Later", "Not yet.", DateTime.Now.AddDays(3));
+        service.Send("channel_id", "The doll is waiting", "Come back.", Noon.AddSeconds(-5));
+        service.Send("channel_id", "Later", "Not yet.", Noon.AddDays(3));
 
         // The card shows over the menus (a start in a chapter delivers it all the same, without the card).
-        var next = new TestGame("Main", settingsDir: _dir, servicesFile: _services);
+        var next = Start("Main");
         next.StepSeconds(0.5);
         var delivered = Service(next);
         Assert.Equal("The doll is waiting", Assert.Single(delivered.Delivered).Title);
@@ -177,7 +177,7 @@ public sealed class NotificationTests : IDisposable
         Assert.True(g.Logged("info", "Tracking Start"));
         Assert.True(g.Logged("info", "Notif OnSDKStart()"));
         Assert.NotEmpty(Service(g).Scheduled);
-        Assert.NotEmpty(Service(new TestGame(null, settingsDir: _dir, servicesFile: _services)).Scheduled);
+        Assert.NotEmpty(Service(Start(null)).Scheduled);
     }
 
     [Fact]
@@ -200,30 +200,11 @@ public sealed class NotificationTests : IDisposable
     {
         var file = Path.Combine(_dir, NotificationService.FileName);
         File.WriteAllText(file, "{\"scheduled\": null}");
-        _ = Service(new TestGame(null, settingsDir: _dir, servicesFile: _services));
+        _ = Service(Start(null));
         File.WriteAllText(file, "{ second");
-        _ = Service(new TestGame(null, settingsDir: _dir, servicesFile: _services));
+        _ = Service(Start(null));
         var kept = Directory.GetFiles(_dir, NotificationService.FileName + ".damaged-*").Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(["{ second", "{\"scheduled\": null}"], kept);
-    }
-
-    [Fact]
-    public void The_command_line_prints_the_schedule_whatever_the_file_holds()
-    {
-        File.WriteAllText(Path.Combine(_dir, NotificationService.FileName), "{\"channels\": null}");
-        var cl = Nightgift.Desktop.CommandLine.Parse(["--notifications", "--settings-dir", _dir, "--services", _services], out var error);
-        Assert.Null(error);
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        var (o, e) = (new StringWriter(), new StringWriter());
-        Console.SetOut(o);
-        Console.SetError(e);
-        int code;
-        try { code = Nightgift.Desktop.Launcher.Run(cl); }
-        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
-        Assert.Equal(0, code);
-        Assert.Equal("", e.ToString());
-        Assert.Contains("channel: none registered", o.ToString());
-        Assert.Contains("schedule: nothing scheduled", o.ToString());
     }
 
     [Fact]
@@ -280,17 +261,55 @@ public sealed class NotificationTests : IDisposable
         Assert.Equal(3, Service(g).Scheduled.Count);
         Directory.Delete(file + ".tmp");
         OfflineNotification.OnSDKStart();
-        Assert.Equal(3, Service(new TestGame(null, settingsDir: _dir, servicesFile: _services)).Scheduled.Count);
+        Assert.Equal(3, Service(Start(null)).Scheduled.Count);
     }
 
     [Fact]
     public void A_damaged_schedule_file_is_kept_aside_and_the_schedule_starts_empty()
     {
         File.WriteAllText(Path.Combine(_dir, NotificationService.FileName), "{ \"scheduled\": [ { \"Id\": ");
-        var g = new TestGame(null, settingsDir: _dir, servicesFile: _services);
+        var g = Start(null);
         var service = Service(g);
         Assert.Empty(service.Scheduled);
         Assert.Single(Directory.GetFiles(_dir, NotificationService.FileName + ".damaged-*"));
         Assert.Single(g.Engine.Log.Entries, e => e.Kind == "warning" && e.Text.Contains("damaged", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>The schedule as the command line prints it; it takes the console's writers, so it runs alone.</summary>
+[Xunit.Collection(ProcessWide.Name)]
+public sealed class NotificationCommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("nightgift-notif-").FullName;
+    private readonly string _services;
+
+    public NotificationCommandLineTests()
+    {
+        _services = Path.Combine(_dir, "services.yaml");
+        File.WriteAllText(_services, "ads: { fill: 0 }\nplatform: { answerSeconds: 0.05 }\ntracking: { answer: deny }\n");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_command_line_prints_the_schedule_whatever_the_file_holds()
+    {
+        File.WriteAllText(Path.Combine(_dir, NotificationService.FileName), "{\"channels\": null}");
+        var cl = Nightgift.Desktop.CommandLine.Parse(["--notifications", "--settings-dir", _dir, "--services", _services], out var error);
+        Assert.Null(error);
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Console.SetOut(o);
+        Console.SetError(e);
+        int code;
+        try { code = Nightgift.Desktop.Launcher.Run(cl); }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+        Assert.Equal(0, code);
+        Assert.Equal("", e.ToString());
+        Assert.Contains("channel: none registered", o.ToString());
+        Assert.Contains("schedule: nothing scheduled", o.ToString());
     }
 }

@@ -11,7 +11,6 @@ using Xunit;
 namespace Nightgift.Tests.Shell;
 
 /// <summary>The player's settings as the game reads them from the store: sane whatever the file says, and kept across runs.</summary>
-[Xunit.Collection(ProcessWide.Name)]
 public class StoredSettingsTests
 {
     private static string SettingsDir(string json)

@@ -32,6 +32,22 @@ public class TimelineContentTests
         Assert.Contains(problem, only);
     }
 
+    [Theory]
+    [InlineData("Sounds/Broken", null)] // there, but damaged: warned about as it loads, silence at run time
+    [InlineData("Sounds/Gone", "no sound 'Sounds/Gone'")]
+    public void Only_a_sound_missing_from_the_timeline_s_own_game_is_a_content_error(string clip, string? problem)
+    {
+        using var f = new EngineFixture();
+        f.Write("Scenes/Room.yaml", "objects:\n  - { name: Speaker, components: [AudioSource] }\n");
+        f.Write("Sounds/Broken.wav", "RIFF, but not a sound");
+        var roots = SceneBuilder.LoadScene(f.Engine.Resources, "Room").Roots;
+        // Another game made since, without the file, is the one running now: the check must not ask it.
+        _ = new TestGame();
+        var found = TimelineAsset.Parse($"tracks:\n  - {{ kind: audio, target: Speaker, clip: {clip} }}", "Sound.yaml", f.Engine.Resources).Problems(roots);
+        if (problem == null) Assert.Empty(found);
+        else Assert.Contains(problem, Assert.Single(found));
+    }
+
     private const string Call = "listeners: [{ target: Manager, component: Manager1, method: TriggerEvent }]";
 
     public static TheoryData<string, int, string> BadEventSignals() => new()

@@ -46,6 +46,11 @@ public sealed class PlatformServices
     public ReviewService Review { get; }
     public NotificationService Notifications { get; }
 
+    /// <summary>Whether the game has asked for the push service to start (there is none; nothing else follows).</summary>
+    public bool PushStarted { get; private set; }
+
+    public void StartPush() => PushStarted = true;
+
     /// <summary>Runs an answer after the services' delay, on the main thread.</summary>
     internal void Later(Action run) => _due.Add((Engine.Time.unscaledTime + Settings.AnswerSeconds, run));
 
