@@ -11,6 +11,11 @@ public sealed class FrameStats
     private long _allocStart = -1;
     private long _framesCounted;
     private long _allocEnd;
+    // Frames in which anything was allocated: a one-off (a first line's voice, a label first shown)
+    // shows as a few, steady garbage as nearly all of them.
+    private long _allocFrames;
+    // What each counted frame allocated, for the second half's figure: a run settles, one-offs come early.
+    private readonly List<long> _allocOf = new(1 << 16);
 
     public long Frames { get; private set; }
 
@@ -33,7 +38,13 @@ public sealed class FrameStats
             _allocStart = GC.GetAllocatedBytesForCurrentThread();
         }
         else _framesCounted++;
-        _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        var allocNow = GC.GetAllocatedBytesForCurrentThread();
+        if (_framesCounted > 0)
+        {
+            if (allocNow != _allocEnd) _allocFrames++;
+            if (_allocOf.Count < _allocOf.Capacity) _allocOf.Add(allocNow - _allocEnd);
+        }
+        _allocEnd = allocNow;
         // The floor draws what the scene draws, so its frames count alike.
         _draws += draws;
         _triangles += triangles;
@@ -52,7 +63,7 @@ public sealed class FrameStats
     {
         var alloc = _framesCounted > 0 ? (_allocEnd - _allocStart) / _framesCounted : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"stats frames={Frames} median_ms={Percentile(_frameMs, 0.5):0.0000} p99_ms={Percentile(_frameMs, 0.99):0.0000} alloc_per_frame={alloc}")
+            $"stats frames={Frames} median_ms={Percentile(_frameMs, 0.5):0.0000} p99_ms={Percentile(_frameMs, 0.99):0.0000} alloc_per_frame={alloc} alloc_frames={_allocFrames} alloc_late_per_frame={LateAlloc()}")
             + (_floorMs.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $" floor_median_ms={Percentile(_floorMs, 0.5):0.0000}") : "");
     }
 
@@ -69,6 +80,16 @@ public sealed class FrameStats
 
     public string EngineLine() => string.Create(CultureInfo.InvariantCulture,
         $"stats engine_median_ms={Percentile(_engineMs, 0.5):0.0000} engine_p99_ms={Percentile(_engineMs, 0.99):0.0000}");
+
+    /// <summary>Bytes a frame over the second half of the counted frames, once a run has settled.</summary>
+    private long LateAlloc()
+    {
+        var half = _allocOf.Count / 2;
+        if (_allocOf.Count - half == 0) return 0;
+        long sum = 0;
+        for (var i = half; i < _allocOf.Count; i++) sum += _allocOf[i];
+        return sum / (_allocOf.Count - half);
+    }
 
     private static double Percentile(List<double> values, double p)
     {

@@ -109,9 +109,15 @@ internal sealed unsafe class RaylibImageEffects : IImageEffectContext, IDisposab
         }
         var w = destination == _screen ? Raylib.GetScreenWidth() : destination.Width;
         var h = destination == _screen ? Raylib.GetScreenHeight() : destination.Height;
+        // A pass covers its whole image and replaces it: with blending on, every pixel of it would be read
+        // back first for nothing (the passes write opaque pixels, and a plain copy is a copy).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored upside down.
         Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0,
             material == null ? Color.White : RaylibScene.ToRl(material.color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (shader != null) Raylib.EndShaderMode();
         if (destination != _screen) Raylib.EndTextureMode();
     }

@@ -15,6 +15,7 @@ internal sealed unsafe class RaylibScene : IDisposable
 {
     private const int MaxLights = 8;
     private readonly LitProgram[] _lit = new LitProgram[MaxLights + 1];
+    private readonly LitProgram _unlit = new(Shaders.Kind.Unlit, 0), _emissive = new(Shaders.Kind.Emissive, 0);
     private int _frame;
     private Raylib_cs.Material _material;
     private Raylib_cs.Material _floorMaterial = Raylib.LoadMaterialDefault();
@@ -28,6 +29,7 @@ internal sealed unsafe class RaylibScene : IDisposable
     private readonly Vector4[] _sceneColor = new Vector4[MaxSceneLights];
     private readonly Vector4[] _sceneDir = new Vector4[MaxSceneLights];
     private readonly Vector3[] _sceneWorldPos = new Vector3[MaxSceneLights];
+    private readonly float[] _sceneRange = new float[MaxSceneLights];
     private readonly Light[] _sceneLights = new Light[MaxSceneLights];
     private int _sceneLightCount;
     private Vector3 _viewPos, _ambient, _fogColor;
@@ -43,7 +45,7 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public RaylibScene()
     {
-        for (var n = 0; n <= MaxLights; n++) _lit[n] = new LitProgram(n);
+        for (var n = 0; n <= MaxLights; n++) _lit[n] = new LitProgram(Shaders.Kind.Lit, n);
         _material = Raylib.LoadMaterialDefault();
 
         var kinds = Enum.GetValues<PrimitiveMesh>();
@@ -104,7 +106,9 @@ internal sealed unsafe class RaylibScene : IDisposable
         Collect(engine, cam, width, height);
         var opaque = _list.Opaque;
         var transparent = _list.Transparent;
+        Rlgl.DisableColorBlend();
         for (var i = 0; i < opaque.Count; i++) DrawFloorOf(opaque[i]);
+        Rlgl.EnableColorBlend();
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -132,13 +136,18 @@ internal sealed unsafe class RaylibScene : IDisposable
         _viewPos = ToRl(t.position);
         _ambient = new Vector3(settings.ambient.r, settings.ambient.g, settings.ambient.b);
         _fogColor = new Vector3(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b);
-        _fogRange = new Vector2(settings.fogStart, Math.Max(settings.fogEnd, settings.fogStart + 0.01f));
+        // Where the fog starts and 1 / its depth, so a pixel multiplies rather than divides.
+        _fogRange = new Vector2(settings.fogStart, 1f / (Math.Max(settings.fogEnd, settings.fogStart + 0.01f) - settings.fogStart));
         GatherLights(engine.Render.Lights);
 
         Collect(engine, cam, width, height);
         var opaque = _list.Opaque;
         var transparent = _list.Transparent;
+        // An opaque draw replaces what it covers: blending it would read every covered sample back and
+        // mix in nothing. Only the see-through draws after it blend.
+        Rlgl.DisableColorBlend();
         for (var i = 0; i < opaque.Count; i++) DrawItemOf(opaque[i]);
+        Rlgl.EnableColorBlend();
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -156,10 +165,7 @@ internal sealed unsafe class RaylibScene : IDisposable
             return;
         }
         var m = d.Material;
-        var mode = m.shader switch { "Unlit" => 1, "Emissive" => 2, _ => 0 };
-        var program = UseLightsFor(d.Bounds, mode == 0, d.Batch);
-        program.Mode(mode);
-        _material.Shader = program.Shader;
+        _material.Shader = ProgramFor(m, d.Bounds, d.Batch).Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         DrawBatchMeshes(d.Batch!, _material);
     }
@@ -224,8 +230,12 @@ internal sealed unsafe class RaylibScene : IDisposable
             var k = _sceneLightCount++;
             var pos = l.transform.position;
             _scenePos[k] = new Vector4(ToRl(pos), l.type == LightType.Directional ? 1 : 0);
-            _sceneColor[k] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, Math.Max(0.01f, l.range));
-            _sceneDir[k] = new Vector4(ToRl(l.transform.forward), 0);
+            var range = Math.Max(0.01f, l.range);
+            var directional = l.type == LightType.Directional;
+            // What is the same for every pixel goes in worked out: 1 / range, and how far a point light wraps.
+            _sceneColor[k] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, 1f / range);
+            _sceneDir[k] = new Vector4(ToRl(l.transform.forward), directional ? 0f : 0.15f);
+            _sceneRange[k] = range;
             _sceneWorldPos[k] = pos;
             _sceneLights[k] = l;
         }
@@ -234,17 +244,17 @@ internal sealed unsafe class RaylibScene : IDisposable
     // The shader lights a pixel with every light it is given, so an object gets only the lights
     // whose range reaches its box (moonlight reaches everything), through the program for that many.
     // A batch takes the still lights that reached its members when it was made, and tests the others.
-    private LitProgram UseLightsFor(in Bounds b, bool lit, StaticBatch? batch = null)
+    private LitProgram UseLightsFor(in Bounds b, StaticBatch? batch)
     {
         ulong set = 0;
         var n = 0;
-        for (var k = 0; k < _sceneLightCount && n < MaxLights && lit; k++)
+        for (var k = 0; k < _sceneLightCount && n < MaxLights; k++)
         {
             var takes = batch?.Takes(_sceneLights[k]);
             if (takes == false) continue;
             if (takes == null && _scenePos[k].W < 0.5f)
             {
-                var range = _sceneColor[k].W;
+                var range = _sceneRange[k];
                 var d = Vector3.Max(Vector3.Abs(_sceneWorldPos[k] - b.Center) - b.Extents, Vector3.Zero);
                 if (d.LengthSquared() >= range * range) continue;
             }
@@ -260,13 +270,24 @@ internal sealed unsafe class RaylibScene : IDisposable
         return program;
     }
 
+    // Unlit and emissive materials take no lights at all, and have programs without them.
+    private LitProgram ProgramFor(Nightgift.Engine.Rendering.Material m, in Bounds b, StaticBatch? batch)
+    {
+        switch (m.shader)
+        {
+            case "Unlit":
+                _unlit.BeginFrame(_frame, _viewPos, _ambient, _fogColor, _fogRange);
+                return _unlit;
+            case "Emissive":
+                return _emissive;
+            default:
+                return UseLightsFor(b, batch);
+        }
+    }
+
     private void DrawRenderer(MeshRenderer r, Nightgift.Engine.Rendering.Material m, in Bounds b)
     {
-        var mode = m.shader switch { "Unlit" => 1, "Emissive" => 2, _ => 0 };
-        // Unlit and emissive materials take no lights at all.
-        var program = UseLightsFor(b, mode == 0);
-        program.Mode(mode);
-        _material.Shader = program.Shader;
+        _material.Shader = ProgramFor(m, b, null).Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         DrawMeshOf(r, _material);
     }
@@ -292,6 +313,8 @@ internal sealed unsafe class RaylibScene : IDisposable
     public void Dispose()
     {
         foreach (var p in _lit) p.Dispose();
+        _unlit.Dispose();
+        _emissive.Dispose();
         _batches.Dispose();
     }
 }

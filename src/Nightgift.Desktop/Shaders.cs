@@ -20,17 +20,23 @@ internal static class Shaders
         }
         """;
 
-    // Written without branches: a software renderer runs both sides of every branch, with the
-    // pixels masked, so a point light and the moonlight are one formula told apart by lightPos.w
-    // (1 for a direction), and mode.x / mode.y take the light and the fog in or out. LIGHTS is the
-    // number of lights, fixed for each program (see LitProgram).
-    public static string LitFragment(int lights) => "#version 330\n#define LIGHTS " + lights + "\n" + LitFragmentBody;
+    /// <summary>How a material takes the scene's light: lit (lights and fog), unlit (fog only), emissive (neither).</summary>
+    public enum Kind { Lit, Unlit, Emissive }
+
+    // Written without branches: a software renderer runs both sides of every branch, with the pixels
+    // masked, so a point light and the moonlight are one formula told apart by lightPos.w (1 for a
+    // direction). What a kind leaves out is left out of its program, not multiplied by zero: every
+    // pixel pays for what the program says. LIGHTS is the number of lights, fixed for each program
+    // (see LitProgram). Whatever is the same for a whole draw comes in worked out: a light's
+    // 1 / range, its wrap, and the fog's 1 / (end - start).
+    public static string LitFragment(Kind kind, int lights) =>
+        "#version 330\n#define LIGHTS " + (kind == Kind.Lit ? lights : 0) + "\n#define LIT " + (kind == Kind.Lit ? 1 : 0)
+        + "\n#define FOG " + (kind == Kind.Emissive ? 0 : 1) + "\n" + LitFragmentBody;
 
     private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
-        uniform vec2 mode;
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec3 fogColor;
@@ -42,7 +48,8 @@ internal static class Shaders
         void main()
         {
             // No lit material has a texture: the colour alone, without a read per pixel.
-            vec4 base = colDiffuse;
+            vec3 col = colDiffuse.rgb;
+        #if LIT
             vec3 n = normalize(fragNormal) * (gl_FrontFacing ? 1.0 : -1.0);
             vec3 light = ambient;
             for (int i = 0; i < LIGHTS; i++)
@@ -50,17 +57,21 @@ internal static class Shaders
                 float w = lightPos[i].w;
                 vec3 d = mix(lightPos[i].xyz - fragPos, -lightDir[i].xyz, w);
                 float inv = inversesqrt(max(dot(d, d), 1e-8));
-                // Falling off to nothing at the light's range; a direction does not fall off.
-                float att = clamp(1.0 - dot(d, d) * inv / lightColor[i].a, 0.0, 1.0);
+                // Falling off to nothing at the light's range (lightColor.a is 1 / range); a direction does not fall off.
+                float att = clamp(1.0 - dot(d, d) * inv * lightColor[i].a, 0.0, 1.0);
                 att = max(att * att, w);
-                // A point light wraps a little round the side it does not face.
-                float wrap = 0.15 - 0.15 * w;
+                // A point light wraps a little round the side it does not face (lightDir.w: how much).
+                float wrap = lightDir[i].w;
                 light += lightColor[i].rgb * (max(dot(n, d * inv), 0.0) * (1.0 - wrap) + wrap) * att;
             }
-            vec3 col = mix(base.rgb, base.rgb * light, mode.x);
-            float dist = length(viewPos - fragPos);
-            float f = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) * mode.y;
-            finalColor = vec4(mix(col, fogColor, f), base.a);
+            col *= light;
+        #endif
+        #if FOG
+            // fogRange: where the fog starts, and 1 / its depth.
+            float f = clamp((length(viewPos - fragPos) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            col = mix(col, fogColor, f);
+        #endif
+            finalColor = vec4(col, colDiffuse.a);
         }
         """;
 }

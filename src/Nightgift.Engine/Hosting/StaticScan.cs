@@ -98,7 +98,9 @@ internal sealed class StaticScan
     {
         switch (v)
         {
-            case null or string or Material or GameEngine:
+            // A label's layout and font hold glyphs, never an object, and lead into the process's shared
+            // glyph atlas, which another game may be growing while this one scans.
+            case null or string or Material or GameEngine or Text.TextLayout or Text.FontAsset:
                 return;
             case GameObject g:
                 Touch(g);

@@ -51,7 +51,7 @@ public class CommandLineTests
         var trace = File.ReadAllLines(log);
         Assert.Contains(trace, l => l.EndsWith(" event Canvas/MainMenu/Play Main.Play") || l.Contains("event Menu Main.Play"));
         Assert.Matches(@"^3\.0\d\d scene Scene1$", trace[^1]);
-        Assert.Matches(@"^stats frames=\d+ median_ms=[\d.]+ p99_ms=[\d.]+ alloc_per_frame=\d+\r?$", output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+        Assert.Matches(@"^stats frames=\d+ median_ms=[\d.]+ p99_ms=[\d.]+ alloc_per_frame=\d+ alloc_frames=\d+ alloc_late_per_frame=\d+\r?$", output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
     }
 
     [Theory]

@@ -59,7 +59,7 @@ public sealed class HouseLoadBenchmark : IBenchmark
 /// own, one after another, so all meet the same load. Figures are medians over the rounds: frame time,
 /// processor time a frame (every thread of the process), draws and triangles, and the ratios to the loop
 /// of the same round, the game at 4x against the loop with samples and the game without against the loop
-/// without. `--sizes 1280x720,1920x1080`, `--rounds N`, `--seconds S` and scene names narrow a run;
+/// without. `--sizes 1280x720,1920x1080`, `--rounds N`, `--seconds S`, `--loop-frames N` and scene names narrow a run;
 /// `--game FILE` measures another build. The runs have no advertisements.
 /// </summary>
 public sealed class HouseDrawBenchmark : IBenchmark
@@ -112,6 +112,7 @@ public sealed class HouseDrawBenchmark : IBenchmark
         var sizes = (Option("--sizes") ?? "1280x720,1920x1080").Split(',', StringSplitOptions.RemoveEmptyEntries);
         var rounds = IntOption("--rounds", Rounds);
         var seconds = IntOption("--seconds", Seconds);
+        var loopFrames = IntOption("--loop-frames", LoopFrames);
         var shared = sizes.Contains(SharedSize) ? RefLoop.Build(Option("--refloop")) : null;
         var goals = new List<(string Name, string Figure, string Goal, bool Met)>();
         foreach (var size in sizes)
@@ -131,10 +132,10 @@ public sealed class HouseDrawBenchmark : IBenchmark
                     var a = Measure(game, scene, null, size, "1", seconds);
                     var o = Measure(game, scene, null, size, "0", seconds);
                     var f = Measure(own, scene, "--floor", size, "1", seconds);
-                    var l = CubeLoop.Measure(size, LoopFrames, msaa: false);
-                    var lm = CubeLoop.Measure(size, LoopFrames, msaa: true);
-                    var r = size == SharedSize && shared != null ? RefLoop.Measure(shared, size, LoopFrames) : null;
-                    var rm = size == SharedSize && shared != null ? RefLoop.Measure(shared, size, LoopFrames, msaa: true) : null;
+                    var l = CubeLoop.Measure(size, loopFrames, msaa: false);
+                    var lm = CubeLoop.Measure(size, loopFrames, msaa: true);
+                    var r = size == SharedSize && shared != null ? RefLoop.Measure(shared, size, loopFrames) : null;
+                    var rm = size == SharedSize && shared != null ? RefLoop.Measure(shared, size, loopFrames, msaa: true) : null;
                     if (a != null && o != null && f != null && l != null && lm != null) runs.Add(new Round(a, o, f, l.Value, lm.Value, r, rm));
                     if (l != null && lm != null && r != null && rm != null) ownAgainstShared.Add((l.Value.Ms / r.Value.Ms, lm.Value.Ms / rm.Value.Ms));
                 }
