@@ -65,6 +65,25 @@ public class InterfaceTextFitTests
         Assert.DoesNotContain(g.Engine.Log.Entries, e => e.Text.StartsWith("No interface text", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Every_language_in_the_open_language_list_holds_its_name()
+    {
+        var g = new TestGame("Main", servicesFile: Services.AdsHarness.ServicesFile(fill: 0));
+        g.Step();
+        var list = g.World.Roots.SelectMany(All).SelectMany(o => o.Components.OfType<Dropdown>()).Single(d => d.options.Count == LanguageTable.All.Length);
+        // The list sits in the options panel, closed at the start.
+        for (var o = list.gameObject; o != null; o = o.Parent) o.SetActive(true);
+        g.Step();
+        list.Show();
+        g.Step();
+        var items = g.World.Roots.SelectMany(All).SelectMany(o => o.Components.OfType<DropdownItem>()).Where(i => i.owner == list)
+            .Select(i => i.gameObject.GetComponentInChildren<Label>()!).ToList();
+        Assert.Equal(list.options.Count, items.Count);
+        var faults = new List<string>();
+        foreach (var label in items) Check(Language.English, label, faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>A caption on one line must not run out of its rectangle; wrapped text must not run out of its height.</summary>
     private static void Check(Language language, Label label, List<string> faults)
     {
