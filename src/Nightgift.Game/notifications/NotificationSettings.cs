@@ -23,7 +23,7 @@ public class NotificationSettings : Behaviour
 
     private static NotificationService ServiceOf(GameEngine engine) => PlatformServices.For(engine).Notifications;
 
-    // The Parts' static operations act on the game of the copy in use.
+    // The static operations act on the game of the copy in use.
     private static GameEngine InUse => (Init ?? throw new InvalidOperationException("no notification settings are awake")).engine;
 
     protected override void Awake()

@@ -9,11 +9,9 @@ namespace Nightgift.Game.Services;
 /// </summary>
 public class OneSignalManager : Behaviour
 {
-    public static bool isInitialized => IsInitializedIn(GameEngine.Current);
-
-    public static void InitializeOneSignal() => InitializeOneSignal(GameEngine.Current);
-
-    public static bool IsInitializedIn(GameEngine engine) => PlatformServices.For(engine).PushStarted;
+    // Both are asked of a game, not of the process: nothing calls them, and a flag of the process
+    // would carry over into the next game made in it.
+    public static bool isInitialized(GameEngine engine) => PlatformServices.For(engine).PushStarted;
 
     public static void InitializeOneSignal(GameEngine engine)
     {

@@ -31,7 +31,7 @@ public sealed class GameSettings
 
     private SettingsStore Store => _engine.Settings;
 
-    // ---- what the Parts' options hold ----
+    // ---- what the original options hold ----
 
     /// <summary>
     /// The stored language. A value outside the table (a damaged or hand-edited file) reads as English,

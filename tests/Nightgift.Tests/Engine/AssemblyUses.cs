@@ -265,11 +265,11 @@ public sealed class AssemblyUses
                     else member.DecodeFieldSignature(this, null);
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = Md.GetMethodSpecification((MethodSpecificationHandle)h);
-                    Entity(spec.Method, kind, file);
+                    var generic = Md.GetMethodSpecification((MethodSpecificationHandle)h);
+                    Entity(generic.Method, kind, file);
                     Kind = kind;
                     File = file;
-                    spec.DecodeSignature(this, null);
+                    generic.DecodeSignature(this, null);
                     break;
             }
             (Kind, File) = (savedKind, savedFile);

@@ -19,7 +19,6 @@ public class EngineReachTests
         "GameObject.Find", "GameObject.FindWithTag",
         "Behaviour.InstanceOf",
         "GameSettings.get_Current",
-        "OneSignalManager.get_isInitialized", "OneSignalManager.InitializeOneSignal",
     };
 
     private static readonly MethodInfo Current = typeof(GameEngine).GetProperty(nameof(GameEngine.Current))!.GetMethod!;

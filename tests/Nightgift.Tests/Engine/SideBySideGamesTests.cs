@@ -62,14 +62,11 @@ public sealed class SideBySideGamesTests : IDisposable
         Assert.True(ControlsHint.ShownIn(b.Engine));
         Assert.True(HintAlpha(b) > 0.5f);
 
-        // The push flag: set in A only; the static view reads the game last stepped.
+        // The push flag: set in A only.
         OneSignalManager.InitializeOneSignal(a.Engine);
-        Assert.True(OneSignalManager.IsInitializedIn(a.Engine));
-        Assert.False(OneSignalManager.IsInitializedIn(b.Engine));
-        a.Step();
-        Assert.True(OneSignalManager.isInitialized);
-        b.Step();
-        Assert.False(OneSignalManager.isInitialized);
+        Turns(a, b, 2);
+        Assert.True(OneSignalManager.isInitialized(a.Engine));
+        Assert.False(OneSignalManager.isInitialized(b.Engine));
 
         // Each game's first launch and reminders are by its own clock, and each logged its own start.
         foreach (var (g, day, other) in new[] { (a, DayA, DayB), (b, DayB, DayA) })
@@ -135,10 +132,10 @@ public sealed class SideBySideGamesTests : IDisposable
             try
             {
                 var g = new TestGame("ReadablesTest", servicesFile: services, clock: () => days[i]);
-                if (i == 0) OneSignalManager.InitializeOneSignal();
+                if (i == 0) OneSignalManager.InitializeOneSignal(g.Engine);
                 else g.Engine.Instances.Get<PlayerManager>()!.LockAll();
                 g.StepSeconds(2);
-                seen[i] = (OneSignalManager.isInitialized, g.Engine.Settings.GetString(SettingKeys.FirstOpenDate), ControlsHint.ShownIn(g.Engine), null);
+                seen[i] = (OneSignalManager.isInitialized(g.Engine), g.Engine.Settings.GetString(SettingKeys.FirstOpenDate), ControlsHint.ShownIn(g.Engine), null);
             }
             catch (Exception e) { seen[i].Failure = e; }
         })).ToArray();
