@@ -11,7 +11,7 @@ namespace Nightgift.Game.Player;
 /// an interface text's key, so the readout speaks the player's language, and speaks it anew when the
 /// language changes.
 /// </summary>
-public class SandboxReadout : Behaviour
+public class SandboxReadout : SettingsFollower
 {
     private const int Kept = 4;
     public const string NothingKey = "sandbox.nothing";
@@ -20,19 +20,8 @@ public class SandboxReadout : Behaviour
     [Required] public Label? label;
     public int count;
     private readonly string[] _lines = new string[Kept];
-    private GameSettings? _settings;
 
-    protected override void Awake() => _settings = GameSettings.Of(engine);
-
-    protected override void OnEnable()
-    {
-        _settings!.Changed += OnSettingChanged;
-        Refresh();
-    }
-
-    protected override void OnDisable() => _settings!.Changed -= OnSettingChanged;
-
-    private void OnSettingChanged(string key)
+    protected override void OnSettingChanged(string key)
     {
         if (key == SettingKeys.Language) Refresh();
     }
@@ -46,7 +35,7 @@ public class SandboxReadout : Behaviour
     }
 
     // Newest first; built only when something fires or the language changes.
-    private void Refresh()
+    protected override void Refresh()
     {
         if (count == 0)
         {

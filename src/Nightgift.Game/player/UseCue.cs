@@ -11,25 +11,14 @@ namespace Nightgift.Game.Player;
 /// Beside the mark that shows something usable is in view, what the key does: "E  Use", with the key
 /// the player has bound to use.
 /// </summary>
-public class UseCue : Behaviour
+public class UseCue : SettingsFollower
 {
     [Required] public Label? label;
     public string useKey = "cue.use";
 
-    private GameSettings? _settings;
     private bool _pad;
 
-    protected override void Awake() => _settings = GameSettings.Of(engine);
-
-    protected override void OnEnable()
-    {
-        _settings!.Changed += OnSettingChanged;
-        Refresh();
-    }
-
-    protected override void OnDisable() => _settings!.Changed -= OnSettingChanged;
-
-    private void OnSettingChanged(string key)
+    protected override void OnSettingChanged(string key)
     {
         if (key == SettingKeys.BindingOf(Binding.Use).Key || key == SettingKeys.Language) Refresh();
     }
@@ -40,10 +29,10 @@ public class UseCue : Behaviour
         if (engine.Input.PadInUse != _pad) Refresh();
     }
 
-    private void Refresh()
+    protected override void Refresh()
     {
         _pad = engine.Input.PadInUse;
-        var key = _pad ? "A" : SettingKeys.KeyName(_settings!.KeyFor(Binding.Use));
+        var key = _pad ? "A" : SettingKeys.KeyName(settings!.KeyFor(Binding.Use));
         label!.text = key + "  " + engine.Texts.Get(useKey);
         label.localised = true;
     }
