@@ -94,7 +94,7 @@ internal sealed unsafe class BatchMeshes : IDisposable
             for (var i = 0; i < src.VertexCount; i++) indices.Add((ushort)(first + i));
     }
 
-    private static Mesh Upload(BakedMesh baked)
+    public static Mesh Upload(BakedMesh baked)
     {
         var n = baked.Vertices.Length;
         var mesh = new Mesh(n, baked.Indices.Length / 3);

@@ -17,10 +17,8 @@ internal sealed unsafe class RaylibScene : IDisposable
     private readonly LitProgram[] _lit = new LitProgram[MaxLights + 1];
     private readonly LitProgram _unlit = new(Shaders.Kind.Unlit, 0), _emissive = new(Shaders.Kind.Emissive, 0);
     private int _frame;
-    private Raylib_cs.Material _material;
     private Raylib_cs.Material _floorMaterial = Raylib.LoadMaterialDefault();
-    private readonly Mesh[] _meshes;
-    private readonly Matrix4x4[] _pre;
+    private readonly PrimitiveMeshes _primitives = new();
     private readonly Vector4[] _lightPos = new Vector4[MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[MaxLights];
@@ -35,8 +33,8 @@ internal sealed unsafe class RaylibScene : IDisposable
     private Vector3 _viewPos, _ambient, _fogColor;
     private Vector2 _fogRange;
     private readonly DrawList _list = new();
+    private readonly MeshSubmitter _submit = new();
     private readonly BatchMeshes _batches = new();
-    private readonly MeshPart[][] _parts;
 
     /// <summary>Meshes and triangles sent in the frame drawn last.</summary>
     public int Draws { get; private set; }
@@ -46,37 +44,11 @@ internal sealed unsafe class RaylibScene : IDisposable
     public RaylibScene()
     {
         for (var n = 0; n <= MaxLights; n++) _lit[n] = new LitProgram(Shaders.Kind.Lit, n);
-        _material = Raylib.LoadMaterialDefault();
 
-        var kinds = Enum.GetValues<PrimitiveMesh>();
-        _meshes = new Mesh[kinds.Length];
-        _pre = new Matrix4x4[kinds.Length];
-        foreach (var k in kinds)
-        {
-            (_meshes[(int)k], _pre[(int)k]) = k switch
-            {
-                PrimitiveMesh.Cube => (Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity),
-                PrimitiveMesh.Sphere => (Raylib.GenMeshSphere(0.5f, 16, 20), Matrix4x4.Identity),
-                PrimitiveMesh.Cylinder => (Raylib.GenMeshCylinder(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-                PrimitiveMesh.Capsule => (Raylib.GenMeshCylinder(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-                PrimitiveMesh.Cone => (Raylib.GenMeshCone(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-                PrimitiveMesh.Plane => (Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity),
-                PrimitiveMesh.Quad => (Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.CreateRotationX(-MathF.PI / 2)),
-                _ => (Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity),
-            };
-        }
-        _capsuleCap = Raylib.GenMeshSphere(0.5f, 12, 16);
-        _parts = new MeshPart[kinds.Length][];
-        foreach (var k in kinds)
-            _parts[(int)k] = k == PrimitiveMesh.Capsule
-                ? [new(_meshes[(int)k], _pre[(int)k]), new(_capsuleCap, Matrix4x4.CreateTranslation(0, 0.5f, 0)), new(_capsuleCap, Matrix4x4.CreateTranslation(0, -0.5f, 0))]
-                : [new(_meshes[(int)k], _pre[(int)k])];
-        _partsOf = k => _parts[(int)k];
+        _partsOf = _primitives.Of;
     }
 
     private readonly Func<PrimitiveMesh, MeshPart[]> _partsOf;
-
-    private readonly Mesh _capsuleCap;
 
     public static Vector3 ToRl(Vector3 v) => new(v.X, v.Y, -v.Z);
 
@@ -106,6 +78,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         Collect(engine, cam, width, height);
         var opaque = _list.Opaque;
         var transparent = _list.Transparent;
+        _submit.Begin();
         Rlgl.DisableColorBlend();
         for (var i = 0; i < opaque.Count; i++) DrawFloorOf(opaque[i]);
         Rlgl.EnableColorBlend();
@@ -115,14 +88,22 @@ internal sealed unsafe class RaylibScene : IDisposable
             for (var i = 0; i < transparent.Count; i++) DrawFloorOf(transparent[i]);
             Rlgl.EnableDepthMask();
         }
+        _submit.End();
         Raylib.EndMode3D();
     }
 
     private void DrawFloorOf(in DrawItem d)
     {
-        _floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(d.Material.color);
-        if (d.Batch != null) DrawBatchMeshes(d.Batch, _floorMaterial);
-        else DrawMeshOf(d.Renderer!, _floorMaterial);
+        var color = ColorOf(d.Material);
+        if (d.Batch != null) DrawBatchMeshes(d.Batch, _floorMaterial.Shader, color);
+        else DrawMeshOf(d.Renderer!, _floorMaterial.Shader, color);
+    }
+
+    // The colour as raylib's own draw sends it: from the bytes.
+    private static Vector4 ColorOf(Nightgift.Engine.Rendering.Material m)
+    {
+        var c = m.color;
+        return new Vector4(c.R8 / 255f, c.G8 / 255f, c.B8 / 255f, c.A8 / 255f);
     }
 
     public void Draw(GameEngine engine, Camera cam, int width, int height)
@@ -145,6 +126,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         var transparent = _list.Transparent;
         // An opaque draw replaces what it covers: blending it would read every covered sample back and
         // mix in nothing. Only the see-through draws after it blend.
+        _submit.Begin();
         Rlgl.DisableColorBlend();
         for (var i = 0; i < opaque.Count; i++) DrawItemOf(opaque[i]);
         Rlgl.EnableColorBlend();
@@ -154,6 +136,7 @@ internal sealed unsafe class RaylibScene : IDisposable
             for (var i = 0; i < transparent.Count; i++) DrawItemOf(transparent[i]);
             Rlgl.EnableDepthMask();
         }
+        _submit.End();
         Raylib.EndMode3D();
     }
 
@@ -165,15 +148,13 @@ internal sealed unsafe class RaylibScene : IDisposable
             return;
         }
         var m = d.Material;
-        _material.Shader = ProgramFor(m, d.Bounds, d.Batch).Shader;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
-        DrawBatchMeshes(d.Batch!, _material);
+        DrawBatchMeshes(d.Batch!, ProgramFor(m, d.Bounds, d.Batch).Shader, ColorOf(m));
     }
 
-    private void DrawBatchMeshes(StaticBatch b, Raylib_cs.Material material)
+    private void DrawBatchMeshes(StaticBatch b, in Shader shader, Vector4 color)
     {
         var meshes = _batches.Of(b);
-        for (var i = 0; i < meshes.Length; i++) Raylib.DrawMesh(meshes[i], material, Matrix4x4.Identity);
+        for (var i = 0; i < meshes.Length; i++) _submit.Draw(meshes[i], shader, color, Matrix4x4.Identity);
     }
 
     /// <summary>What the camera sees, opaque near first and see-through far first; counts the frame's draws.</summary>
@@ -207,13 +188,9 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     private void Count(PrimitiveMesh mesh, ref int draws, ref int triangles)
     {
-        draws++;
-        triangles += _meshes[(int)mesh].TriangleCount;
-        if (mesh == PrimitiveMesh.Capsule)
-        {
-            draws += 2;
-            triangles += 2 * _capsuleCap.TriangleCount;
-        }
+        var parts = _primitives.Of(mesh);
+        draws += parts.Length;
+        for (var i = 0; i < parts.Length; i++) triangles += parts[i].Mesh.TriangleCount;
     }
 
     // Every light of the scene, in the shader's terms, once a frame.
@@ -265,6 +242,7 @@ internal sealed unsafe class RaylibScene : IDisposable
             n++;
         }
         var program = _lit[n];
+        _submit.Use(program.Shader);
         program.BeginFrame(_frame, _viewPos, _ambient, _fogColor, _fogRange);
         program.Lights(set, n, _lightPos, _lightColor, _lightDir);
         return program;
@@ -276,6 +254,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         switch (m.shader)
         {
             case "Unlit":
+                _submit.Use(_unlit.Shader);
                 _unlit.BeginFrame(_frame, _viewPos, _ambient, _fogColor, _fogRange);
                 return _unlit;
             case "Emissive":
@@ -285,30 +264,18 @@ internal sealed unsafe class RaylibScene : IDisposable
         }
     }
 
-    private void DrawRenderer(MeshRenderer r, Nightgift.Engine.Rendering.Material m, in Bounds b)
-    {
-        _material.Shader = ProgramFor(m, b, null).Shader;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
-        DrawMeshOf(r, _material);
-    }
+    private void DrawRenderer(MeshRenderer r, Nightgift.Engine.Rendering.Material m, in Bounds b) =>
+        DrawMeshOf(r, ProgramFor(m, b, null).Shader, ColorOf(m));
 
-    private void DrawMeshOf(MeshRenderer r, Raylib_cs.Material material)
+    private void DrawMeshOf(MeshRenderer r, in Shader shader, Vector4 color)
     {
         var world = r.transform.WorldMatrix;
-        var kind = (int)r.mesh;
-        if (r.mesh == PrimitiveMesh.Capsule)
-        {
-            // A cylinder with a sphere at each end, two units tall like the collider.
-            Raylib.DrawMesh(_meshes[kind], material, ToRaylib(_pre[kind] * world));
-            Raylib.DrawMesh(_capsuleCap, material, ToRaylib(Matrix4x4.CreateTranslation(0, 0.5f, 0) * world));
-            Raylib.DrawMesh(_capsuleCap, material, ToRaylib(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
-            return;
-        }
-        Raylib.DrawMesh(_meshes[kind], material, ToRaylib(_pre[kind] * world));
+        var parts = _primitives.Of(r.mesh);
+        for (var i = 0; i < parts.Length; i++) _submit.Draw(parts[i].Mesh, shader, color, ToRaylib(parts[i].Pre * world));
     }
 
-    /// <summary>An engine world matrix as raylib wants it: Z flipped on both sides, column-major.</summary>
-    private static Matrix4x4 ToRaylib(Matrix4x4 engineWorld) => Matrix4x4.Transpose(Flip * engineWorld * Flip);
+    /// <summary>An engine world matrix in raylib's space: Z flipped on both sides.</summary>
+    private static Matrix4x4 ToRaylib(Matrix4x4 engineWorld) => Flip * engineWorld * Flip;
 
     public void Dispose()
     {
@@ -316,5 +283,6 @@ internal sealed unsafe class RaylibScene : IDisposable
         _unlit.Dispose();
         _emissive.Dispose();
         _batches.Dispose();
+        _primitives.Dispose();
     }
 }
