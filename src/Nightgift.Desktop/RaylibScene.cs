@@ -30,7 +30,8 @@ internal sealed unsafe class RaylibScene : IDisposable
     private readonly float[] _sceneRange = new float[MaxSceneLights];
     private readonly Light[] _sceneLights = new Light[MaxSceneLights];
     private int _sceneLightCount;
-    private Vector3 _viewPos, _ambient, _fogColor;
+    private Vector3 _viewPos, _ambient, _fogColor, _eye;
+    private float _focalPixels;
     private Vector2 _fogRange;
     private readonly DrawList _list = new();
     private readonly MeshSubmitter _submit = new();
@@ -161,6 +162,10 @@ internal sealed unsafe class RaylibScene : IDisposable
     private void Collect(GameEngine engine, Camera cam, int width, int height)
     {
         var aspect = height > 0 ? (float)width / height : 1.7777f;
+        // Sizes on screen are in pixels of the image being drawn (the camera's image may be smaller than the window).
+        var image = Rlgl.GetFramebufferHeight() > 0 ? Rlgl.GetFramebufferHeight() : height;
+        _focalPixels = image * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+        _eye = cam.transform.position;
         _batches.Sync(engine.Render, _partsOf);
         _list.Collect(engine.Render, cam, aspect);
         var draws = 0;
@@ -177,7 +182,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         {
             if (items[i].Renderer is { } r)
             {
-                Count(r.mesh, ref draws, ref triangles);
+                Count(r, ref draws, ref triangles);
                 continue;
             }
             var meshes = _batches.Of(items[i].Batch!);
@@ -186,9 +191,9 @@ internal sealed unsafe class RaylibScene : IDisposable
         }
     }
 
-    private void Count(PrimitiveMesh mesh, ref int draws, ref int triangles)
+    private void Count(MeshRenderer r, ref int draws, ref int triangles)
     {
-        var parts = _primitives.Of(mesh);
+        var parts = PartsOf(r, r.transform.WorldMatrix);
         draws += parts.Length;
         for (var i = 0; i < parts.Length; i++) triangles += parts[i].Mesh.TriangleCount;
     }
@@ -270,8 +275,22 @@ internal sealed unsafe class RaylibScene : IDisposable
     private void DrawMeshOf(MeshRenderer r, in Shader shader, Vector4 color)
     {
         var world = r.transform.WorldMatrix;
-        var parts = _primitives.Of(r.mesh);
+        var parts = PartsOf(r, world);
         for (var i = 0; i < parts.Length; i++) _submit.Draw(parts[i].Mesh, shader, color, ToRaylib(parts[i].Pre * world));
+    }
+
+    // A round piece is drawn in the detail its size on screen needs: its radius (half its largest axis)
+    // seen from the eye at its nearest (the centre less its whole largest axis, a capsule's half height).
+    private MeshPart[] PartsOf(MeshRenderer r, in Matrix4x4 world)
+    {
+        if (r.mesh is not (PrimitiveMesh.Sphere or PrimitiveMesh.Capsule)) return _primitives.Of(r.mesh);
+        var axis = MathF.Sqrt(MathF.Max(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+            new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        var distance = Vector3.Distance(_eye, world.Translation) - axis;
+        var pixels = distance > 1e-3f ? 0.5f * axis / distance * _focalPixels : float.MaxValue;
+        return _primitives.Of(r.mesh, pixels);
     }
 
     /// <summary>An engine world matrix in raylib's space: Z flipped on both sides.</summary>

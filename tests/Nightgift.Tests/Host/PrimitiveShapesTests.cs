@@ -132,4 +132,27 @@ public sealed class PrimitiveShapesTests
         Assert.Equal(2 * 20 * 15, kept.Count);
         Assert.True(welded.Vertices.Length * 4 < sphere.Vertices.Length);
     }
+
+    [Fact]
+    public void A_round_piece_small_on_screen_keeps_its_outline_within_half_a_pixel()
+    {
+        // The gap between a circle of radius r and its inscribed n-gon is r (1 - cos(pi / n)); a sphere's
+        // rings split half a turn, so a ring step is pi / rings.
+        static float Gap(float r, float step) => r * (1 - MathF.Cos(step / 2));
+        for (var r = 0.5f; r < 400; r *= 1.05f)
+        {
+            var level = PrimitiveMeshes.LevelFor(r);
+            var sphere = PrimitiveMeshes.SphereAt(level);
+            var full = PrimitiveMeshes.SphereAt(0);
+            // Never coarser than the full mesh is by the outline's own measure, at the smallest size it is chosen for.
+            var allowed = Math.Max(0.5f, Gap(r, MathF.Tau / full.Slices));
+            Assert.True(Gap(r, MathF.Tau / sphere.Slices) <= allowed, $"sphere slices at {r:0.0} px, level {level}");
+            Assert.True(Gap(r, MathF.PI / sphere.Rings) <= Math.Max(0.5f, Gap(r, MathF.PI / full.Rings)), $"sphere rings at {r:0.0} px, level {level}");
+            var cap = PrimitiveMeshes.CapAt(level);
+            var fullCap = PrimitiveMeshes.CapAt(0);
+            Assert.True(Gap(r, MathF.Tau / cap.Slices) <= Math.Max(0.5f, Gap(r, MathF.Tau / fullCap.Slices)), $"cap slices at {r:0.0} px, level {level}");
+            Assert.True(Gap(r, MathF.PI / cap.Rings) <= Math.Max(0.5f, Gap(r, MathF.PI / fullCap.Rings)), $"cap rings at {r:0.0} px, level {level}");
+        }
+        Assert.Equal(PrimitiveMeshes.Levels - 1, PrimitiveMeshes.LevelFor(1));
+    }
 }
