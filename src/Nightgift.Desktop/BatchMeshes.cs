@@ -20,14 +20,32 @@ internal sealed unsafe class BatchMeshes : IDisposable
     public const int MaxVertices = 65535;
     private static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1, 1, -1);
 
-    private Mesh[][] _meshes = Array.Empty<Mesh[]>();
+    // Per batch, its meshes at each level of detail (the same array where it has no round members).
+    private Mesh[][][] _meshes = Array.Empty<Mesh[][]>();
+    private float[] _roundRadius = Array.Empty<float>();
     private int _build = -1;
 
-    /// <summary>The meshes of a batch of the current build.</summary>
-    public Mesh[] Of(StaticBatch b) => b.Index < _meshes.Length ? _meshes[b.Index] : Array.Empty<Mesh>();
+    /// <summary>The meshes of a batch of the current build, in full detail.</summary>
+    public Mesh[] Of(StaticBatch b) => b.Index < _meshes.Length ? _meshes[b.Index][0] : Array.Empty<Mesh>();
+
+    /// <summary>
+    /// The meshes of a batch in the detail its round members need, seen from the eye (both in the engine's
+    /// space) with this many pixels of image for a unit at unit distance: its largest round member taken
+    /// at the box's nearest point.
+    /// </summary>
+    public Mesh[] Of(StaticBatch b, Vector3 eye, float focalPixels)
+    {
+        if (b.Index >= _meshes.Length) return Array.Empty<Mesh>();
+        var levels = _meshes[b.Index];
+        if (_roundRadius[b.Index] <= 0) return levels[0];
+        var box = b.bounds;
+        var d = Vector3.Max(Vector3.Abs(eye - box.Center) - box.Extents, Vector3.Zero).Length();
+        var pixels = d > 1e-3f ? _roundRadius[b.Index] / d * focalPixels : float.MaxValue;
+        return levels[PrimitiveMeshes.LevelFor(pixels)];
+    }
 
     /// <summary>Makes the meshes again when the engine has built its batches again.</summary>
-    public void Sync(RenderWorld world, Func<PrimitiveMesh, MeshPart[]> parts)
+    public void Sync(RenderWorld world, Func<PrimitiveMesh, int, MeshPart[]> parts)
     {
         if (world.BatchBuild == _build) return;
         _build = world.BatchBuild;
@@ -35,9 +53,21 @@ internal sealed unsafe class BatchMeshes : IDisposable
         var batches = world.Batches;
         var count = 0;
         for (var i = 0; i < batches.Count; i++) count = Math.Max(count, batches[i].Index + 1);
-        _meshes = new Mesh[count][];
-        for (var i = 0; i < count; i++) _meshes[i] = Array.Empty<Mesh>();
-        for (var i = 0; i < batches.Count; i++) _meshes[batches[i].Index] = Bake(batches[i].Members, parts).Select(Upload).ToArray();
+        _meshes = new Mesh[count][][];
+        _roundRadius = new float[count];
+        for (var i = 0; i < count; i++) _meshes[i] = [Array.Empty<Mesh>()];
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var radius = 0f;
+            foreach (var r in b.Members)
+                if (r.mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule) radius = Math.Max(radius, PrimitiveMeshes.RoundRadius(r.transform.WorldMatrix));
+            _roundRadius[b.Index] = radius;
+            var levels = new Mesh[radius > 0 ? PrimitiveMeshes.Levels : 1][];
+            for (var level = 0; level < levels.Length; level++)
+                levels[level] = Bake(b.Members, k => parts(k, level)).Select(Upload).ToArray();
+            _meshes[b.Index] = levels;
+        }
     }
 
     /// <summary>The members' pieces placed as each would be drawn alone, split where a mesh would pass its vertex limit.</summary>
@@ -112,9 +142,10 @@ internal sealed unsafe class BatchMeshes : IDisposable
 
     private void Unload()
     {
-        foreach (var set in _meshes)
-            foreach (var mesh in set) Raylib.UnloadMesh(mesh);
-        _meshes = Array.Empty<Mesh[]>();
+        foreach (var levels in _meshes)
+            foreach (var set in levels)
+                foreach (var mesh in set) Raylib.UnloadMesh(mesh);
+        _meshes = Array.Empty<Mesh[][]>();
     }
 
     public void Dispose() => Unload();

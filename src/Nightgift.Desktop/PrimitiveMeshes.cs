@@ -47,6 +47,15 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         return _parts[LevelFor(radiusPixels)][(int)kind];
     }
 
+    /// <summary>The pieces of a primitive at a level of detail (0 is full).</summary>
+    public MeshPart[] Of(PrimitiveMesh kind, int level) => _parts[level][(int)kind];
+
+    /// <summary>The radius of a round piece placed by this matrix: half its largest axis.</summary>
+    public static float RoundRadius(in Matrix4x4 world) => 0.5f * MathF.Sqrt(MathF.Max(MathF.Max(
+        new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+        new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+        new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+
     /// <summary>The level of detail of a round piece this many pixels across its radius on screen (0 is full).</summary>
     internal static int LevelFor(float radiusPixels) => radiusPixels >= FullFrom ? 0 : radiusPixels >= MiddleFrom ? 1 : 2;
 

@@ -49,7 +49,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         _partsOf = _primitives.Of;
     }
 
-    private readonly Func<PrimitiveMesh, MeshPart[]> _partsOf;
+    private readonly Func<PrimitiveMesh, int, MeshPart[]> _partsOf;
 
     public static Vector3 ToRl(Vector3 v) => new(v.X, v.Y, -v.Z);
 
@@ -154,7 +154,7 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     private void DrawBatchMeshes(StaticBatch b, in Shader shader, Vector4 color)
     {
-        var meshes = _batches.Of(b);
+        var meshes = _batches.Of(b, _eye, _focalPixels);
         for (var i = 0; i < meshes.Length; i++) _submit.Draw(meshes[i], shader, color, Matrix4x4.Identity);
     }
 
@@ -185,7 +185,7 @@ internal sealed unsafe class RaylibScene : IDisposable
                 Count(r, ref draws, ref triangles);
                 continue;
             }
-            var meshes = _batches.Of(items[i].Batch!);
+            var meshes = _batches.Of(items[i].Batch!, _eye, _focalPixels);
             draws += meshes.Length;
             for (var j = 0; j < meshes.Length; j++) triangles += meshes[j].TriangleCount;
         }
@@ -284,12 +284,9 @@ internal sealed unsafe class RaylibScene : IDisposable
     private MeshPart[] PartsOf(MeshRenderer r, in Matrix4x4 world)
     {
         if (r.mesh is not (PrimitiveMesh.Sphere or PrimitiveMesh.Capsule)) return _primitives.Of(r.mesh);
-        var axis = MathF.Sqrt(MathF.Max(MathF.Max(
-            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
-            new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        var distance = Vector3.Distance(_eye, world.Translation) - axis;
-        var pixels = distance > 1e-3f ? 0.5f * axis / distance * _focalPixels : float.MaxValue;
+        var radius = PrimitiveMeshes.RoundRadius(world);
+        var distance = Vector3.Distance(_eye, world.Translation) - 2 * radius;
+        var pixels = distance > 1e-3f ? radius / distance * _focalPixels : float.MaxValue;
         return _primitives.Of(r.mesh, pixels);
     }
 
