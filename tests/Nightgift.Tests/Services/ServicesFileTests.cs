@@ -42,9 +42,10 @@ public sealed class ServicesFileTests : IDisposable
         Assert.Equal(0.25, ads.Fill);
         Assert.False(platform.TrackingPrompt);
         Assert.Empty(Warnings(engine));
-        // Let the second writer go: open the pipe for reading without waiting, and close it.
-        using (new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(Open(pipe), ownsHandle: true), FileAccess.Read)) { }
-        second.Join();
+        // Let the second writer go: a reader held open until it is done, so a writer that reaches the
+        // pipe only after this opens it is let through too, instead of waiting forever on a reader.
+        using (new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(Open(pipe), ownsHandle: true), FileAccess.Read))
+            second.Join();
     }
 
     [DllImport("libc", SetLastError = true, EntryPoint = "open")]
