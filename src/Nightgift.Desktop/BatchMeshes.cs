@@ -63,11 +63,20 @@ internal sealed unsafe class BatchMeshes : IDisposable
             foreach (var r in b.Members)
                 if (r.mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule) radius = Math.Max(radius, PrimitiveMeshes.RoundRadius(r.transform.WorldMatrix));
             _roundRadius[b.Index] = radius;
-            var levels = new Mesh[radius > 0 ? PrimitiveMeshes.Levels : 1][];
-            for (var level = 0; level < levels.Length; level++)
-                levels[level] = Bake(b.Members, k => parts(k, level)).Select(Upload).ToArray();
-            _meshes[b.Index] = levels;
+            _meshes[b.Index] = BakeLevels(b, radius > 0 ? PrimitiveMeshes.Levels : 1, parts);
         }
+    }
+
+    // Apart from Sync: a lambda's captures would be made on every call of it, even the frames it has nothing to do.
+    private static Mesh[][] BakeLevels(StaticBatch b, int count, Func<PrimitiveMesh, int, MeshPart[]> parts)
+    {
+        var levels = new Mesh[count][];
+        for (var level = 0; level < count; level++)
+        {
+            var at = level;
+            levels[level] = Bake(b.Members, k => parts(k, at)).Select(Upload).ToArray();
+        }
+        return levels;
     }
 
     /// <summary>The members' pieces placed as each would be drawn alone, split where a mesh would pass its vertex limit.</summary>
