@@ -77,20 +77,34 @@ internal sealed unsafe class RaylibScene : IDisposable
         Raylib.ClearBackground(ToRl(cam.background));
         Raylib.BeginMode3D(ToRl(cam));
         Collect(engine, cam, width, height);
+        DrawLists(floor: true);
+        Raylib.EndMode3D();
+    }
+
+    // Opaque near first, then the see-through far first. An opaque draw replaces what it covers:
+    // blending it would read every covered sample back and mix in nothing, so only the see-through
+    // draws blend, and they leave the depth as it is.
+    private void DrawLists(bool floor)
+    {
         var opaque = _list.Opaque;
         var transparent = _list.Transparent;
         _submit.Begin();
         Rlgl.DisableColorBlend();
-        for (var i = 0; i < opaque.Count; i++) DrawFloorOf(opaque[i]);
+        for (var i = 0; i < opaque.Count; i++) DrawOne(opaque[i], floor);
         Rlgl.EnableColorBlend();
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            for (var i = 0; i < transparent.Count; i++) DrawFloorOf(transparent[i]);
+            for (var i = 0; i < transparent.Count; i++) DrawOne(transparent[i], floor);
             Rlgl.EnableDepthMask();
         }
         _submit.End();
-        Raylib.EndMode3D();
+    }
+
+    private void DrawOne(in DrawItem d, bool floor)
+    {
+        if (floor) DrawFloorOf(d);
+        else DrawItemOf(d);
     }
 
     private void DrawFloorOf(in DrawItem d)
@@ -123,21 +137,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         GatherLights(engine.Render.Lights);
 
         Collect(engine, cam, width, height);
-        var opaque = _list.Opaque;
-        var transparent = _list.Transparent;
-        // An opaque draw replaces what it covers: blending it would read every covered sample back and
-        // mix in nothing. Only the see-through draws after it blend.
-        _submit.Begin();
-        Rlgl.DisableColorBlend();
-        for (var i = 0; i < opaque.Count; i++) DrawItemOf(opaque[i]);
-        Rlgl.EnableColorBlend();
-        if (transparent.Count > 0)
-        {
-            Rlgl.DisableDepthMask();
-            for (var i = 0; i < transparent.Count; i++) DrawItemOf(transparent[i]);
-            Rlgl.EnableDepthMask();
-        }
-        _submit.End();
+        DrawLists(floor: false);
         Raylib.EndMode3D();
     }
 

@@ -20,11 +20,9 @@ internal static class ClipReader
 {
     public static AnimationClip? TryLoad(ResourceStore res, string path)
     {
-        var file = res.Find(path, ".yaml");
-        if (file == null) return null;
-        var display = "Resources/" + path + ".yaml";
+        if (ContentFile.Parse(res, path, out var display) is not { } node) return null;
         var ctx = new BuildContext(res, display) { ObjectPath = path };
-        var read = (ClipFile)FieldBinder.Convert(Yaml.Parse(file, display), typeof(ClipFile), ctx, static _ => { }, "the file")!;
+        var read = (ClipFile)FieldBinder.Convert(node, typeof(ClipFile), ctx, static _ => { }, "the file")!;
         var clip = new AnimationClip { name = System.IO.Path.GetFileName(path), File = display, length = read.length, loop = read.loop };
         clip.curves.AddRange(read.curves);
         if (clip.length <= 0)

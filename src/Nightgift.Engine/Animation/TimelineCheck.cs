@@ -75,7 +75,7 @@ public sealed partial class TimelineAsset
 
     private static List<string> CheckFile(ResourceStore res, string path, Dictionary<string, object> scenes)
     {
-        var display = "Resources/" + path + ".yaml";
+        var display = ContentFile.Display(path);
         TimelineAsset? asset;
         try { asset = res.Load<TimelineAsset>(path); }
         catch (ContentException e) { return new List<string> { e.Message }; }

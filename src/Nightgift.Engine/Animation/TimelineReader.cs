@@ -22,10 +22,8 @@ internal static class TimelineReader
 {
     public static TimelineAsset? TryLoad(ResourceStore res, string path)
     {
-        var file = res.Find(path, ".yaml");
-        if (file == null) return null;
-        var display = "Resources/" + path + ".yaml";
-        return Read(Yaml.Parse(file, display), System.IO.Path.GetFileName(path), display, res);
+        if (ContentFile.Parse(res, path, out var display) is not { } node) return null;
+        return Read(node, System.IO.Path.GetFileName(path), display, res);
     }
 
     public static TimelineAsset Read(YamlNode root, string name, string file, ResourceStore res)

@@ -11,11 +11,9 @@ internal static class ContentFiles
     /// <summary>A material file: { color, shader, texture, floats: { _Name: value } }.</summary>
     public static Material? LoadMaterial(ResourceStore res, string path)
     {
-        var file = res.Find(path, ".yaml");
-        if (file == null) return null;
-        var display = "Resources/" + path + ".yaml";
+        if (ContentFile.Parse(res, path, out var display) is not { } node) return null;
         var m = new Material(System.IO.Path.GetFileName(path));
-        Read<MaterialFile>(Yaml.Parse(file, display), new BuildContext(res, display) { ObjectPath = path }).ApplyTo(m);
+        Read<MaterialFile>(node, new BuildContext(res, display) { ObjectPath = path }).ApplyTo(m);
         return m;
     }
 
@@ -28,10 +26,8 @@ internal static class ContentFiles
     public static object? LoadDataAsset(ResourceStore res, Type type, string path)
     {
         if (!type.IsClass || type.GetConstructor(Type.EmptyTypes) == null || typeof(Behaviour).IsAssignableFrom(type)) return null;
-        var file = res.Find(path, ".yaml");
-        if (file == null) return null;
-        var display = "Resources/" + path + ".yaml";
-        if (Yaml.Parse(file, display) is not YamlMappingNode map)
+        if (ContentFile.Parse(res, path, out var display) is not { } node) return null;
+        if (node is not YamlMappingNode map)
             throw new ContentException(display, 1, $"a {type.Name} asset is a mapping of its fields");
         var ctx = new BuildContext(res, display) { ObjectPath = path };
         var obj = Activator.CreateInstance(type)!;
@@ -43,10 +39,8 @@ internal static class ContentFiles
     // A profile file is `values: { _Blur: 0.6, _Grain: 0.03 }`.
     public static PostProcessProfile? LoadProfile(ResourceStore res, string path)
     {
-        var file = res.Find(path, ".yaml");
-        if (file == null) return null;
-        var display = "Resources/" + path + ".yaml";
-        var read = Read<ProfileFile>(Yaml.Parse(file, display), new BuildContext(res, display) { ObjectPath = path });
+        if (ContentFile.Parse(res, path, out var display) is not { } node) return null;
+        var read = Read<ProfileFile>(node, new BuildContext(res, display) { ObjectPath = path });
         var profile = new PostProcessProfile(System.IO.Path.GetFileName(path));
         foreach (var (name, value) in read.values) profile.Set(name, value);
         return profile;

@@ -24,10 +24,8 @@ public sealed class Template
 
     internal static Template? TryLoad(ResourceStore res, string path)
     {
-        var file = res.Find(path, ".yaml");
-        if (file == null) return null;
-        var display = "Resources/" + path + ".yaml";
-        if (Yaml.Parse(file, display) is not YamlMappingNode root)
+        if (ContentFile.Parse(res, path, out var display) is not { } node) return null;
+        if (node is not YamlMappingNode root)
             throw new ContentException(display, 1, "a template is one object (a mapping with name, components, children)");
         return new Template(res, path, display, root);
     }

@@ -8,7 +8,6 @@ public static class TypeRegistry
 {
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
-    private static readonly Dictionary<string, Type> ByObjectKey = new(StringComparer.Ordinal);
 
     static TypeRegistry() => Register(typeof(Behaviour).Assembly);
 
@@ -22,7 +21,7 @@ public static class TypeRegistry
                 if (!t.IsClass || t.IsAbstract || t.IsGenericTypeDefinition) continue;
                 if (t.Name.Contains('<')) continue;
                 ByName[t.FullName!] = t;
-                if (t.GetCustomAttribute<ObjectKeyAttribute>() is { } keyed) ByObjectKey[keyed.Key] = t;
+                if (t.GetCustomAttribute<ObjectKeyAttribute>() is { } keyed) ByName[KeyEntry(keyed.Key)] = t;
                 // A short name that two types share must be written in full.
                 if (ByName.TryGetValue(t.Name, out var other) && other != t) ByName[t.Name] = typeof(Ambiguous);
                 else ByName[t.Name] = t;
@@ -39,8 +38,11 @@ public static class TypeRegistry
     /// <summary>The component written as this key of an object (<see cref="ObjectKeyAttribute"/>), or null.</summary>
     public static Type? ForObjectKey(string key)
     {
-        lock (ByName) return ByObjectKey.TryGetValue(key, out var t) ? t : null;
+        lock (ByName) return ByName.TryGetValue(KeyEntry(key), out var t) ? t : null;
     }
+
+    // Object keys are kept with the type names; no type name has a space, so the two never meet.
+    private static string KeyEntry(string key) => "key " + key;
 
     public static bool IsObjectKeyed(Type type) => type.IsDefined(typeof(ObjectKeyAttribute), inherit: false);
 

@@ -18,8 +18,8 @@ internal static class RectContent
             {
                 case "anchor":
                     var preset = Yaml.Scalar(val, ctx.File);
-                    if (!Anchors.TryGetValue(preset, out var a))
-                        throw new ContentException(ctx.File, Yaml.Line(val), $"'{preset}' is not an anchor (one of {string.Join(", ", Anchors.Keys)})");
+                    if (Anchor(preset) is not { } a)
+                        throw new ContentException(ctx.File, Yaml.Line(val), $"'{preset}' is not an anchor (one of {AnchorNames})");
                     rt.anchorMin = a.min;
                     rt.anchorMax = a.max;
                     if (!sizeGiven) rt.sizeDelta = new Vector2(a.min.X != a.max.X ? 0 : rt.sizeDelta.X, a.min.Y != a.max.Y ? 0 : rt.sizeDelta.Y);
@@ -34,23 +34,27 @@ internal static class RectContent
         }
     }
 
-    private static readonly Dictionary<string, (Vector2 min, Vector2 max)> Anchors = new()
+    private const string AnchorNames = "center, stretch, top, bottom, left, right, top-left, top-right, bottom-left, bottom-right, "
+        + "top-stretch, bottom-stretch, left-stretch, right-stretch, middle-stretch, center-stretch";
+
+    private static (Vector2 min, Vector2 max)? Anchor(string preset) => preset switch
     {
-        ["center"] = (new(0.5f, 0.5f), new(0.5f, 0.5f)),
-        ["stretch"] = (new(0, 0), new(1, 1)),
-        ["top"] = (new(0.5f, 1), new(0.5f, 1)),
-        ["bottom"] = (new(0.5f, 0), new(0.5f, 0)),
-        ["left"] = (new(0, 0.5f), new(0, 0.5f)),
-        ["right"] = (new(1, 0.5f), new(1, 0.5f)),
-        ["top-left"] = (new(0, 1), new(0, 1)),
-        ["top-right"] = (new(1, 1), new(1, 1)),
-        ["bottom-left"] = (new(0, 0), new(0, 0)),
-        ["bottom-right"] = (new(1, 0), new(1, 0)),
-        ["top-stretch"] = (new(0, 1), new(1, 1)),
-        ["bottom-stretch"] = (new(0, 0), new(1, 0)),
-        ["left-stretch"] = (new(0, 0), new(0, 1)),
-        ["right-stretch"] = (new(1, 0), new(1, 1)),
-        ["middle-stretch"] = (new(0, 0.5f), new(1, 0.5f)),
-        ["center-stretch"] = (new(0.5f, 0), new(0.5f, 1)),
+        "center" => (new(0.5f, 0.5f), new(0.5f, 0.5f)),
+        "stretch" => (new(0, 0), new(1, 1)),
+        "top" => (new(0.5f, 1), new(0.5f, 1)),
+        "bottom" => (new(0.5f, 0), new(0.5f, 0)),
+        "left" => (new(0, 0.5f), new(0, 0.5f)),
+        "right" => (new(1, 0.5f), new(1, 0.5f)),
+        "top-left" => (new(0, 1), new(0, 1)),
+        "top-right" => (new(1, 1), new(1, 1)),
+        "bottom-left" => (new(0, 0), new(0, 0)),
+        "bottom-right" => (new(1, 0), new(1, 0)),
+        "top-stretch" => (new(0, 1), new(1, 1)),
+        "bottom-stretch" => (new(0, 0), new(1, 0)),
+        "left-stretch" => (new(0, 0), new(0, 1)),
+        "right-stretch" => (new(1, 0), new(1, 1)),
+        "middle-stretch" => (new(0, 0.5f), new(1, 0.5f)),
+        "center-stretch" => (new(0.5f, 0), new(0.5f, 1)),
+        _ => null,
     };
 }

@@ -215,6 +215,9 @@ public sealed class AssemblyUses
         return at >= 0 ? path[(at + 1)..] : Path.GetFileName(path);
     }
 
+    /// <summary>What follows an opcode (one byte, or 0xFE and a second byte, as a number) in a method body; false for a code it does not know.</summary>
+    internal static bool TryOperand(ushort code, out OperandType operand) => Operands.TryGetValue(code, out operand);
+
     private static Dictionary<ushort, OperandType> ReadOpCodes()
     {
         var map = new Dictionary<ushort, OperandType>();

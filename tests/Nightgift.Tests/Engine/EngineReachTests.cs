@@ -62,11 +62,6 @@ public class EngineReachTests
         return Views.Contains(top) || Views.Contains(top + "." + method.Name);
     }
 
-    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!)
-        .ToDictionary(o => o.Value);
-
     /// <summary>Whether the method's body calls the running engine's getter, read opcode by opcode.</summary>
     private static bool ReadsCurrent(MethodBase method)
     {
@@ -74,10 +69,10 @@ public class EngineReachTests
         if (il == null) return false;
         for (var i = 0; i < il.Length;)
         {
-            short value = il[i] == 0xFE && i + 1 < il.Length ? (short)(0xFE00 | il[i + 1]) : il[i];
-            i += value > 0xFF || value < 0 ? 2 : 1;
-            if (!OpCodesByValue.TryGetValue(value, out var op)) return false;
-            if (op.OperandType == OperandType.InlineMethod)
+            var code = il[i] == 0xFE && i + 1 < il.Length ? (ushort)(0xFE00 | il[i + 1]) : il[i];
+            i += code > 0xFF ? 2 : 1;
+            if (!AssemblyUses.TryOperand(code, out var operand)) return false;
+            if (operand == OperandType.InlineMethod)
             {
                 var token = BitConverter.ToInt32(il, i);
                 try
@@ -86,7 +81,7 @@ public class EngineReachTests
                 }
                 catch (ArgumentException) { }
             }
-            i += op.OperandType switch
+            i += operand switch
             {
                 OperandType.InlineNone => 0,
                 OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
