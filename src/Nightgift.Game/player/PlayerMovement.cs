@@ -128,6 +128,7 @@ public class PlayerMovement : Behaviour
     {
         if (engine.Time.timeScale <= 0f) return;
         if (!lockMovement) Move();
+        else Hold();
         KeepGround();
     }
 
@@ -213,6 +214,14 @@ public class PlayerMovement : Behaviour
         lastFootstep = n;
         source!.clip = engine.Resources.Load<AudioClip>(FootstepClips[n]);
         source.Play();
+    }
+
+    // Locked, he does not walk: a sideways speed is a shove, from furniture a cutscene has slid his body
+    // through. Kept, it carried him off through the walls the moment the cutscene stopped placing him.
+    private void Hold()
+    {
+        var v = rb!.velocity;
+        if (v.X != 0f || v.Z != 0f) rb.velocity = new Vector3(0f, v.Y, 0f);
     }
 
     internal void Move()

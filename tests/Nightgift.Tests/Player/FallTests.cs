@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightgift.Engine.Animation;
 using Nightgift.Engine.Input;
 using Nightgift.Game.Chapters;
 using Nightgift.Game.Player;
@@ -84,6 +85,37 @@ public class FallTests
         game.StepSeconds(1);
         lowest = MathF.Min(lowest, Body.Y);
         Assert.InRange(lowest, -0.05f, 0.05f);
+        Assert.Equal(0, Falls(game));
+    }
+
+    [Fact]
+    public void A_body_the_cutscene_drags_through_the_table_is_not_thrown_out_of_the_house_when_it_lets_go()
+    {
+        // Where the explorer stood when the plate was used: the meal's track slides the body from here to
+        // behind the chair, through the table. The table's push used to stay on as a speed of 24 m/s, and
+        // the first pause for lines let it carry him through the hall's wall into the night.
+        var game = new TestGame("Scene2");
+        // Past his waking, which stands him at the Spawn marker.
+        game.StepSeconds(4);
+        Movement.rb!.transform.position = new Vector3(-44.78f, 0, 26.29f);
+        game.Step(5);
+        Manager2.instance!.eventIndex = 7;
+        Manager2.instance.TriggerEvent();
+        // While the cutscene is paused for lines nothing places him: he must stand where it left him.
+        var stride = 0f;
+        var eastmost = float.MinValue;
+        var last = Body;
+        for (var i = 0; i < 600; i++)
+        {
+            game.Step();
+            if (Manager2.instance.director!.state == TimelineState.Paused) stride = MathF.Max(stride, Vector3.Distance(Body, last));
+            eastmost = MathF.Max(eastmost, Body.X);
+            last = Body;
+        }
+        Assert.Equal(9, Manager2.instance.eventIndex);
+        Assert.True(stride < 0.05f, $"paused, he moved {stride} m in a frame");
+        // The kitchen's east wall is at x -43.41.
+        Assert.True(eastmost < -43.5f, $"he got out to x {eastmost}");
         Assert.Equal(0, Falls(game));
     }
 
