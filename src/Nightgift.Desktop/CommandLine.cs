@@ -33,6 +33,7 @@ public sealed class CommandLine
     public bool BesideFloor;
     /// <summary>Draw every renderer on its own, as before still ones were merged (to compare pictures and frames).</summary>
     public bool Unbatched;
+    public bool AllRooms;
     /// <summary>(window) Game time each frame advances, whatever it took: pictures at the same moments then match.</summary>
     public float? FrameStep;
 
@@ -67,6 +68,7 @@ public sealed class CommandLine
           --beside-floor          (window) every other frame drawn as with --floor; --stats then also
                                   gives that floor's median frame, measured under the same load
           --unbatched             draw every renderer on its own instead of merging the still ones
+          --all-rooms             draw every room, also those no doorway shows from the eye's room
           --frame-step S          (window) every frame moves the game on by S seconds, however long it
                                   took, so pictures taken at the same times can be compared
           --autoplay              the story plays itself through, by input alone, and reports
@@ -142,6 +144,7 @@ public sealed class CommandLine
                     case "--floor": c.Floor = true; break;
                     case "--beside-floor": c.BesideFloor = true; break;
                     case "--unbatched": c.Unbatched = true; break;
+                    case "--all-rooms": c.AllRooms = true; break;
                     case "--frame-step":
                         var step = Number("--frame-step");
                         c.FrameStep = step is > 0 and <= 0.1 ? (float)step : throw new ArgumentException($"--frame-step must be above 0 and at most 0.1 s, not {step}");

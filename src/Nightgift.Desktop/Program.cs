@@ -66,6 +66,7 @@ namespace Nightgift.Desktop
                 engine.Log.Written += trace.Write;
                 GameSetup.Configure(engine);
                 engine.Render.Batching = !cl.Unbatched;
+                engine.Render.Rooms.Culling = !cl.AllRooms;
                 if (cl.Notifications)
                 {
                     foreach (var line in Nightgift.Engine.Platform.Services.PlatformServices.For(engine).Notifications.Describe()) output.Line(line);

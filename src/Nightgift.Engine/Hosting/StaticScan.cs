@@ -64,7 +64,7 @@ internal sealed class StaticScan
     // Components that never move, switch or recolour anything themselves.
     private static bool IsInert(Behaviour b) => b switch
     {
-        MeshRenderer or Light or AudioSource => true,
+        MeshRenderer or Light or AudioSource or Room or Doorway => true,
         Collider => b.gameObject.GetComponent<Rigidbody>() == null,
         _ => false,
     };

@@ -9,7 +9,7 @@ public readonly record struct DrawItem(MeshRenderer? Renderer, StaticBatch? Batc
 
 /// <summary>
 /// What a camera sees this frame, opaque near first and see-through far first: the loose renderers and the
-/// batches whose boxes meet the view. Filled again every frame into the same lists, so it allocates nothing.
+/// batches whose boxes meet the view, in the rooms the eye can see into. Filled again every frame into the same lists, so it allocates nothing.
 /// </summary>
 public sealed class DrawList
 {
@@ -28,14 +28,16 @@ public sealed class DrawList
         var eye = cam.transform.position;
         _opaque.Clear();
         _transparent.Clear();
+        var rooms = world.Rooms.Mark(cam, aspect);
         var loose = world.Loose;
         for (var i = 0; i < loose.Count; i++)
         {
             var r = loose[i];
-            if (r.material is { } m) Add(r, null, m, r.bounds, cam, aspect, eye);
+            if (r.material is { } m && (!rooms || RoomSet.Shows(r.InRoom))) Add(r, null, m, r.bounds, cam, aspect, eye);
         }
         var batches = world.Batches;
-        for (var i = 0; i < batches.Count; i++) Add(null, batches[i], batches[i].material, batches[i].bounds, cam, aspect, eye);
+        for (var i = 0; i < batches.Count; i++)
+            if (!rooms || RoomSet.Shows(batches[i].InRoom)) Add(null, batches[i], batches[i].material, batches[i].bounds, cam, aspect, eye);
         // Near things first: what they hide then fails the depth test before it is shaded, and a
         // software renderer spends most of a frame shading.
         CollectionsMarshal.AsSpan(_opaque).Sort(NearFirst);

@@ -40,6 +40,9 @@ public sealed class MeshRenderer : Behaviour
 
     internal bool WantsVisibility;
 
+    /// <summary>The room it stands in, found when it is switched on; null for what belongs to no room.</summary>
+    internal Room? InRoom;
+
     public Material sharedMaterial => material ??= new Material("Default");
 
     protected override void OnEnable()

@@ -17,6 +17,7 @@ public sealed class RenderWorld
 
     public List<Camera> Cameras { get; } = new();
     public List<Light> Lights { get; } = new();
+    public RoomSet Rooms { get; } = new();
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     /// <summary>The renderers drawn one by one: all of them but the members of <see cref="Batches"/>.</summary>
@@ -34,6 +35,7 @@ public sealed class RenderWorld
 
     internal void Add(MeshRenderer r)
     {
+        r.InRoom = Room.Of(r.gameObject);
         _renderers.Add(r);
         _loose.Add(r);
         if (r.WantsVisibility) _watched.Add(r);

@@ -9,8 +9,9 @@ public sealed class StaticBatch
     private readonly MeshRenderer[] _members;
     private readonly ulong _lights;
 
-    internal StaticBatch(int index, Material material, MeshRenderer[] members, Bounds bounds, ulong lights)
+    internal StaticBatch(int index, Material material, MeshRenderer[] members, Bounds bounds, ulong lights, Room? room = null)
     {
+        InRoom = room;
         Index = index;
         this.material = material;
         _members = members;
@@ -22,6 +23,9 @@ public sealed class StaticBatch
     public int Index { get; }
 
     public Material material { get; }
+
+    /// <summary>The room all its members stand in, or null.</summary>
+    internal Room? InRoom { get; }
 
     /// <summary>Every member's box together.</summary>
     public Bounds bounds { get; }

@@ -4,8 +4,8 @@ using Nightgift.Engine.Core;
 namespace Nightgift.Engine.Rendering;
 
 /// <summary>
-/// Groups the still renderers of a loaded scene by material, by cell of a grid (so a batch is culled like
-/// the room it stands in) and by the still lights that reach each one (so every surface keeps the lights
+/// Groups the still renderers of a loaded scene by material, by room, by cell of a grid (so a batch is culled
+/// like the room it stands in) and by the still lights that reach each one (so every surface keeps the lights
 /// it had on its own).
 /// </summary>
 internal static class StaticBatcher
@@ -16,7 +16,7 @@ internal static class StaticBatcher
     // One bit a light; lights past these are tested box by box, as moving ones are.
     private const int MaxStillLights = 64;
 
-    private readonly record struct Key(Material Material, int X, int Y, int Z, ulong Lights);
+    private readonly record struct Key(Material Material, Room? Room, int X, int Y, int Z, ulong Lights);
 
     /// <summary>The batches of the still renderers; <paramref name="touched"/> are the objects that may change, each with everything below it.</summary>
     /// <param name="still">Filled with the lights given a slot, so they can be let go of with the batches.</param>
@@ -45,7 +45,7 @@ internal static class StaticBatcher
             var cell = b.Center / CellSize;
             // Flat and glowing materials take no lights.
             var reach = m.shader is "Unlit" or "Emissive" ? 0UL : Reaching(b, still);
-            var key = new Key(m, (int)MathF.Floor(cell.X), (int)MathF.Floor(cell.Y), (int)MathF.Floor(cell.Z), reach);
+            var key = new Key(m, r.InRoom, (int)MathF.Floor(cell.X), (int)MathF.Floor(cell.Y), (int)MathF.Floor(cell.Z), reach);
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = new List<MeshRenderer>();
@@ -59,7 +59,7 @@ internal static class StaticBatcher
         {
             var members = groups[key];
             if (members.Count < 2) continue; // one alone gains nothing
-            batches.Add(new StaticBatch(batches.Count, key.Material, members.ToArray(), Around(members), key.Lights));
+            batches.Add(new StaticBatch(batches.Count, key.Material, members.ToArray(), Around(members), key.Lights, key.Room));
         }
         return batches;
     }

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Nightgift.Engine.Rendering;
+
+/// <summary>
+/// The rooms and doorways of the loaded scene, and which rooms the eye sees this frame: from the room it
+/// stands in, through each doorway on screen into the next room, the view narrowed to the doorway each
+/// time. A software renderer pays for every pixel of a room behind a wall even when it fails the depth
+/// test, and the house's rooms are most of what a chapter draws.
+/// </summary>
+public sealed class RoomSet
+{
+    private static readonly Vector4 WholeView = new(-1, -1, 1, 1);
+
+    private readonly List<Room> _rooms = new();
+    private readonly List<Doorway> _doorways = new();
+    private readonly List<Doorway> _linked = new();
+    private readonly List<Room> _queue = new();
+    private bool _linksDue;
+
+    /// <summary>Whether rooms the eye cannot see are left out (off only to compare with).</summary>
+    public bool Culling { get; set; } = true;
+
+    internal void Add(Room r) { _rooms.Add(r); _linksDue = true; }
+    internal void Remove(Room r) { _rooms.Remove(r); _linksDue = true; }
+    internal void Add(Doorway d) { _doorways.Add(d); _linksDue = true; }
+    internal void Remove(Doorway d) { _doorways.Remove(d); _linksDue = true; }
+
+    /// <summary>
+    /// Marks the rooms the camera sees; false when it sees them all (no rooms, culling off, or an eye
+    /// in none of them).
+    /// </summary>
+    public bool Mark(Camera cam, float aspect)
+    {
+        if (!Culling || _rooms.Count == 0) return false;
+        if (_linksDue) Link();
+        var eye = cam.transform.position;
+        Room? here = null;
+        for (var i = 0; i < _rooms.Count; i++)
+        {
+            var r = _rooms[i];
+            r.Seen = false;
+            if (here == null && r.Holds(eye)) here = r;
+        }
+        if (here == null) return false;
+        Walk(here, cam, aspect);
+        return true;
+    }
+
+    /// <summary>After a <see cref="Mark"/> that returned true: whether what stands in this room is drawn.</summary>
+    public static bool Shows(Room? r) => r == null || r.Seen;
+
+    private void Link()
+    {
+        _linksDue = false;
+        _linked.Clear();
+        for (var i = 0; i < _doorways.Count; i++)
+            if (_doorways[i].Resolve()) _linked.Add(_doorways[i]);
+    }
+
+    private void Walk(Room here, Camera cam, float aspect)
+    {
+        here.Seen = true;
+        here.Window = WholeView;
+        _queue.Clear();
+        _queue.Add(here);
+        var t = cam.transform;
+        var pos = t.position;
+        var f = t.forward;
+        var r = t.right;
+        var u = t.up;
+        var tanV = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+        var tanH = tanV * aspect;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        // A room is walked again when it is seen through more of the view than before; windows only grow,
+        // and the cap holds a pathological plan to a few turns.
+        for (var q = 0; q < _queue.Count && q < 64; q++)
+        {
+            var room = _queue[q];
+            var window = room.Window;
+            for (var i = 0; i < _linked.Count; i++)
+            {
+                var d = _linked[i];
+                var next = d.From == room ? d.To : d.To == room ? d.From : null;
+                if (next == null) continue;
+                d.Corners(corners);
+                var through = Through(corners, pos, f, r, u, tanH, tanV, cam.nearClip, window);
+                if (through.X > through.Z || through.Y > through.W) continue;
+                if (next.Seen)
+                {
+                    var grown = new Vector4(MathF.Min(next.Window.X, through.X), MathF.Min(next.Window.Y, through.Y),
+                        MathF.Max(next.Window.Z, through.Z), MathF.Max(next.Window.W, through.W));
+                    if (grown == next.Window) continue;
+                    next.Window = grown;
+                }
+                else
+                {
+                    next.Seen = true;
+                    next.Window = through;
+                }
+                _queue.Add(next);
+            }
+        }
+    }
+
+    // The part of the window that a doorway's box covers, in view units (−1..1 across each way); empty
+    // (min above max) when it is off it. A box reaching to or behind the eye covers the whole window.
+    private static Vector4 Through(ReadOnlySpan<Vector3> corners, Vector3 pos, Vector3 f, Vector3 r, Vector3 u,
+        float tanH, float tanV, float near, Vector4 window)
+    {
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var c = corners[i] - pos;
+            var z = Vector3.Dot(c, f);
+            if (z <= near) return window;
+            var p = new Vector2(Vector3.Dot(c, r) / (z * tanH), Vector3.Dot(c, u) / (z * tanV));
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+        }
+        return new Vector4(MathF.Max(lo.X, window.X), MathF.Max(lo.Y, window.Y), MathF.Min(hi.X, window.Z), MathF.Min(hi.Y, window.W));
+    }
+}
