@@ -13,11 +13,15 @@ public sealed class RenderWorld
     private readonly List<Light> _stillLights = new();
     private bool _batchDue;
 
-    internal RenderWorld(GameEngine engine) => _engine = engine;
+    internal RenderWorld(GameEngine engine)
+    {
+        _engine = engine;
+        Rooms = new RoomSet(engine);
+    }
 
     public List<Camera> Cameras { get; } = new();
     public List<Light> Lights { get; } = new();
-    public RoomSet Rooms { get; } = new();
+    public RoomSet Rooms { get; }
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     /// <summary>The renderers drawn one by one: all of them but the members of <see cref="Batches"/>.</summary>

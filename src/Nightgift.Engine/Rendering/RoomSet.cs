@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightgift.Engine.Core;
 
 namespace Nightgift.Engine.Rendering;
 
@@ -11,12 +12,16 @@ namespace Nightgift.Engine.Rendering;
 public sealed class RoomSet
 {
     private static readonly Vector4 WholeView = new(-1, -1, 1, 1);
+    private static readonly Vector4 Nothing = new(1, 1, -1, -1);
 
     private readonly List<Room> _rooms = new();
     private readonly List<Doorway> _doorways = new();
     private readonly List<Doorway> _linked = new();
     private readonly List<Room> _queue = new();
-    private bool _linksDue;
+    private bool _linksDue, _broken;
+    private readonly GameEngine? _engine;
+
+    internal RoomSet(GameEngine? engine = null) => _engine = engine;
 
     /// <summary>Whether rooms the eye cannot see are left out (off only to compare with).</summary>
     public bool Culling { get; set; } = true;
@@ -34,6 +39,7 @@ public sealed class RoomSet
     {
         if (!Culling || _rooms.Count == 0) return false;
         if (_linksDue) Link();
+        if (_broken) return false;
         var eye = cam.transform.position;
         Room? here = null;
         for (var i = 0; i < _rooms.Count; i++)
@@ -50,12 +56,23 @@ public sealed class RoomSet
     /// <summary>After a <see cref="Mark"/> that returned true: whether what stands in this room is drawn.</summary>
     public static bool Shows(Room? r) => r == null || r.Seen;
 
+    // A doorway that leads nowhere would hide the room it was meant to show: the scene is then drawn whole,
+    // and the error names it.
     private void Link()
     {
         _linksDue = false;
         _linked.Clear();
+        _broken = false;
         for (var i = 0; i < _doorways.Count; i++)
-            if (_doorways[i].Resolve()) _linked.Add(_doorways[i]);
+        {
+            var d = _doorways[i];
+            if (d.Resolve()) _linked.Add(d);
+            else
+            {
+                _broken = true;
+                _engine?.Log.Error($"Drawing: the doorway {d.gameObject.Path} leads to no room '{d.to}' beside its own; every room is drawn.");
+            }
+        }
     }
 
     private void Walk(Room here, Camera cam, float aspect)
@@ -104,21 +121,29 @@ public sealed class RoomSet
     }
 
     // The part of the window that a doorway's box covers, in view units (−1..1 across each way); empty
-    // (min above max) when it is off it. A box reaching to or behind the eye covers the whole window.
+    // (min above max) when it is off it or wholly behind the eye. A box reaching from behind the eye to
+    // before it covers the whole window.
     private static Vector4 Through(ReadOnlySpan<Vector3> corners, Vector3 pos, Vector3 f, Vector3 r, Vector3 u,
         float tanH, float tanV, float near, Vector4 window)
     {
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
+        var behind = 0;
         for (var i = 0; i < corners.Length; i++)
         {
             var c = corners[i] - pos;
             var z = Vector3.Dot(c, f);
-            if (z <= near) return window;
+            if (z <= near)
+            {
+                behind++;
+                continue;
+            }
             var p = new Vector2(Vector3.Dot(c, r) / (z * tanH), Vector3.Dot(c, u) / (z * tanV));
             lo = Vector2.Min(lo, p);
             hi = Vector2.Max(hi, p);
         }
+        if (behind == corners.Length) return Nothing;
+        if (behind > 0) return window;
         return new Vector4(MathF.Max(lo.X, window.X), MathF.Max(lo.Y, window.Y), MathF.Min(hi.X, window.Z), MathF.Min(hi.Y, window.W));
     }
 }
