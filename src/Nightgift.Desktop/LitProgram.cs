@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Nightgift.Desktop;
 
 /// <summary>
-/// The lit shader built for one kind of material and one number of lights. A software renderer pays for
-/// a loop over the lights as if every slot were in use, whatever the count it is given, so each count has
-/// a program whose loop has that many turns and no more; an object is drawn with the one for its lights.
+/// The lit shader built for one kind of material and one number of lights (of which so many directions).
+/// A software renderer pays for a loop over the lights as if every slot were in use, whatever the count
+/// it is given, so each count has a program whose loops have that many turns and no more; an object is
+/// drawn with the one for its lights.
 /// Unlit and emissive materials have programs of their own, without the lighting (and the fog) they do
 /// not show. Each keeps what was last sent to it, so unchanged values are not sent again.
 /// </summary>
@@ -17,9 +18,9 @@ internal sealed class LitProgram : IDisposable
     private ulong _lights = ulong.MaxValue;
     private int _frame = -1;
 
-    public LitProgram(Shaders.Kind kind, int lights)
+    public LitProgram(Shaders.Kind kind, int lights, int directions = 0)
     {
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(kind, lights));
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(kind, lights, directions));
         // A uniform a program leaves out has no location (-1), and setting it does nothing.
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");

@@ -14,7 +14,8 @@ namespace Nightgift.Desktop;
 internal sealed unsafe class RaylibScene : IDisposable
 {
     private const int MaxLights = 8;
-    private readonly LitProgram[] _lit = new LitProgram[MaxLights + 1];
+    // By directions, then lights in all; those with no or one direction (every scene's) made at the start.
+    private readonly LitProgram?[,] _lit = new LitProgram?[MaxLights + 1, MaxLights + 1];
     private readonly LitProgram _unlit = new(Shaders.Kind.Unlit, 0), _emissive = new(Shaders.Kind.Emissive, 0);
     private int _frame;
     private Raylib_cs.Material _floorMaterial = Raylib.LoadMaterialDefault();
@@ -44,7 +45,8 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public RaylibScene()
     {
-        for (var n = 0; n <= MaxLights; n++) _lit[n] = new LitProgram(Shaders.Kind.Lit, n);
+        for (var n = 0; n <= MaxLights; n++)
+            for (var d = 0; d <= Math.Min(1, n); d++) _lit[d, n] = new LitProgram(Shaders.Kind.Lit, n, d);
 
         _partsOf = _primitives.Of;
     }
@@ -204,10 +206,12 @@ internal sealed unsafe class RaylibScene : IDisposable
         // No light of a scene gone is held past its unloading.
         Array.Clear(_sceneLights, 0, _sceneLightCount);
         _sceneLightCount = 0;
+        // Directions first, so an object's lights are too: the shader takes them in a loop of their own.
+        for (var pass = 0; pass < 2; pass++)
         for (var i = 0; i < lights.Count && _sceneLightCount < MaxSceneLights; i++)
         {
             var l = lights[i];
-            if (l.intensity <= 0) continue;
+            if (l.intensity <= 0 || (l.type == LightType.Directional) != (pass == 0)) continue;
             var c = l.color;
             var k = _sceneLightCount++;
             var pos = l.transform.position;
@@ -229,7 +233,7 @@ internal sealed unsafe class RaylibScene : IDisposable
     private LitProgram UseLightsFor(in Bounds b, StaticBatch? batch)
     {
         ulong set = 0;
-        var n = 0;
+        int n = 0, dirs = 0;
         for (var k = 0; k < _sceneLightCount && n < MaxLights; k++)
         {
             var takes = batch?.Takes(_sceneLights[k]);
@@ -241,12 +245,13 @@ internal sealed unsafe class RaylibScene : IDisposable
                 if (d.LengthSquared() >= range * range) continue;
             }
             set |= 1UL << k;
+            if (_scenePos[k].W >= 0.5f) dirs++;
             _lightPos[n] = _scenePos[k];
             _lightColor[n] = _sceneColor[k];
             _lightDir[n] = _sceneDir[k];
             n++;
         }
-        var program = _lit[n];
+        var program = _lit[dirs, n] ??= new LitProgram(Shaders.Kind.Lit, n, dirs);
         _submit.Use(program.Shader);
         program.BeginFrame(_frame, _viewPos, _ambient, _fogColor, _fogRange);
         program.Lights(set, n, _lightPos, _lightColor, _lightDir);
@@ -295,7 +300,7 @@ internal sealed unsafe class RaylibScene : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _lit) p.Dispose();
+        foreach (var p in _lit) p?.Dispose();
         _unlit.Dispose();
         _emissive.Dispose();
         _batches.Dispose();

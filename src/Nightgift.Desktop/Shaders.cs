@@ -24,14 +24,14 @@ internal static class Shaders
     public enum Kind { Lit, Unlit, Emissive }
 
     // Written without branches: a software renderer runs both sides of every branch, with the pixels
-    // masked, so a point light and the moonlight are one formula told apart by lightPos.w (1 for a
-    // direction). What a kind leaves out is left out of its program, not multiplied by zero: every
-    // pixel pays for what the program says. LIGHTS is the number of lights, fixed for each program
-    // (see LitProgram). Whatever is the same for a whole draw comes in worked out: a light's
-    // 1 / range, its wrap, and the fog's 1 / (end - start).
-    public static string LitFragment(Kind kind, int lights) =>
-        "#version 330\n#define LIGHTS " + (kind == Kind.Lit ? lights : 0) + "\n#define LIT " + (kind == Kind.Lit ? 1 : 0)
-        + "\n#define FOG " + (kind == Kind.Emissive ? 0 : 1) + "\n" + LitFragmentBody;
+    // masked. An object's lights come directions first (lightPos.w 1), and each kind has a loop of its
+    // own with a fixed count: DIRS directions, which do not fall off, then the points up to LIGHTS. What
+    // a kind leaves out is left out of its program, not multiplied by zero: every pixel pays for what
+    // the program says (see LitProgram). Whatever is the same for a whole draw comes in worked out: a
+    // light's 1 / range, its wrap, and the fog's 1 / (end - start).
+    public static string LitFragment(Kind kind, int lights, int directions = 0) =>
+        "#version 330\n#define LIGHTS " + (kind == Kind.Lit ? lights : 0) + "\n#define DIRS " + (kind == Kind.Lit ? Math.Min(directions, lights) : 0)
+        + "\n#define LIT " + (kind == Kind.Lit ? 1 : 0) + "\n#define FOG " + (kind == Kind.Emissive ? 0 : 1) + "\n" + LitFragmentBody;
 
     private const string LitFragmentBody = """
         in vec3 fragPos;
@@ -52,17 +52,21 @@ internal static class Shaders
         #if LIT
             vec3 n = normalize(fragNormal) * (gl_FrontFacing ? 1.0 : -1.0);
             vec3 light = ambient;
-            for (int i = 0; i < LIGHTS; i++)
+            for (int i = 0; i < DIRS; i++)
             {
-                float w = lightPos[i].w;
-                vec3 d = mix(lightPos[i].xyz - fragPos, -lightDir[i].xyz, w);
-                float inv = inversesqrt(max(dot(d, d), 1e-8));
-                // Falling off to nothing at the light's range (lightColor.a is 1 / range); a direction does not fall off.
-                float att = clamp(1.0 - dot(d, d) * inv * lightColor[i].a, 0.0, 1.0);
-                att = max(att * att, w);
+                vec3 d = -lightDir[i].xyz;
+                light += lightColor[i].rgb * max(dot(n, d * inversesqrt(max(dot(d, d), 1e-8))), 0.0);
+            }
+            for (int i = DIRS; i < LIGHTS; i++)
+            {
+                vec3 d = lightPos[i].xyz - fragPos;
+                float dd = dot(d, d);
+                float inv = inversesqrt(max(dd, 1e-8));
+                // Falling off to nothing at the light's range (lightColor.a is 1 / range).
+                float att = clamp(1.0 - dd * inv * lightColor[i].a, 0.0, 1.0);
                 // A point light wraps a little round the side it does not face (lightDir.w: how much).
                 float wrap = lightDir[i].w;
-                light += lightColor[i].rgb * (max(dot(n, d * inv), 0.0) * (1.0 - wrap) + wrap) * att;
+                light += lightColor[i].rgb * (max(dot(n, d * inv), 0.0) * (1.0 - wrap) + wrap) * (att * att);
             }
             col *= light;
         #endif
