@@ -9,7 +9,8 @@ public readonly record struct DrawItem(MeshRenderer? Renderer, StaticBatch? Batc
 
 /// <summary>
 /// What a camera sees this frame, opaque near first and see-through far first: the loose renderers and the
-/// batches whose boxes meet the view, in the rooms the eye can see into. Filled again every frame into the same lists, so it allocates nothing.
+/// batches whose boxes meet the view, in the rooms the eye can see into. Filled again every frame into the
+/// same lists, so it allocates nothing.
 /// </summary>
 public sealed class DrawList
 {
@@ -33,11 +34,11 @@ public sealed class DrawList
         for (var i = 0; i < loose.Count; i++)
         {
             var r = loose[i];
-            if (r.material is { } m && (!rooms || RoomSet.Shows(r.InRoom))) Add(r, null, m, r.bounds, cam, aspect, eye);
+            if (r.material is { } m && (!rooms || world.Rooms.Shows(r.InRoom, r.bounds))) Add(r, null, m, r.bounds, cam, aspect, eye);
         }
         var batches = world.Batches;
         for (var i = 0; i < batches.Count; i++)
-            if (!rooms || RoomSet.Shows(batches[i].InRoom)) Add(null, batches[i], batches[i].material, batches[i].bounds, cam, aspect, eye);
+            if (!rooms || world.Rooms.Shows(batches[i].InRoom, batches[i].bounds)) Add(null, batches[i], batches[i].material, batches[i].bounds, cam, aspect, eye);
         // Near things first: what they hide then fails the depth test before it is shaded, and a
         // software renderer spends most of a frame shading.
         CollectionsMarshal.AsSpan(_opaque).Sort(NearFirst);

@@ -53,8 +53,30 @@ public sealed class RoomSet
         return true;
     }
 
-    /// <summary>After a <see cref="Mark"/> that returned true: whether what stands in this room is drawn.</summary>
-    public static bool Shows(Room? r) => r == null || r.Seen;
+    /// <summary>
+    /// After a <see cref="Mark"/> that returned true: whether a box in this room (or in none) may show,
+    /// within what the doorways let through of the room.
+    /// </summary>
+    public bool Shows(Room? room, in Bounds b)
+    {
+        if (room == null) return true;
+        if (!room.Seen) return false;
+        var window = room.Window;
+        if (window == WholeView) return true;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var i = 0;
+        for (var x = -1; x <= 1; x += 2)
+            for (var y = -1; y <= 1; y += 2)
+                for (var z = -1; z <= 1; z += 2)
+                    corners[i++] = b.Center + new Vector3(x * b.Extents.X, y * b.Extents.Y, z * b.Extents.Z);
+        var through = Through(corners, _view, window);
+        return through.X <= through.Z && through.Y <= through.W;
+    }
+
+    // The eye of the frame marked last, for the boxes tested after it.
+    private View _view;
+
+    private readonly record struct View(Vector3 Pos, Vector3 Forward, Vector3 Right, Vector3 Up, float TanH, float TanV, float Near);
 
     // A doorway that leads nowhere would hide the room it was meant to show: the scene is then drawn whole,
     // and the error names it.
@@ -82,12 +104,8 @@ public sealed class RoomSet
         _queue.Clear();
         _queue.Add(here);
         var t = cam.transform;
-        var pos = t.position;
-        var f = t.forward;
-        var r = t.right;
-        var u = t.up;
         var tanV = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
-        var tanH = tanV * aspect;
+        _view = new View(t.position, t.forward, t.right, t.up, tanV * aspect, tanV, cam.nearClip);
         Span<Vector3> corners = stackalloc Vector3[8];
         // A room is walked again when it is seen through more of the view than before; windows only grow,
         // and the cap holds a pathological plan to a few turns.
@@ -101,7 +119,7 @@ public sealed class RoomSet
                 var next = d.From == room ? d.To : d.To == room ? d.From : null;
                 if (next == null) continue;
                 d.Corners(corners);
-                var through = Through(corners, pos, f, r, u, tanH, tanV, cam.nearClip, window);
+                var through = Through(corners, _view, window);
                 if (through.X > through.Z || through.Y > through.W) continue;
                 if (next.Seen)
                 {
@@ -120,25 +138,24 @@ public sealed class RoomSet
         }
     }
 
-    // The part of the window that a doorway's box covers, in view units (−1..1 across each way); empty
+    // The part of the window that a box (a doorway's, or a thing's in a room beyond one) covers, in view units (−1..1 across each way); empty
     // (min above max) when it is off it or wholly behind the eye. A box reaching from behind the eye to
     // before it covers the whole window.
-    private static Vector4 Through(ReadOnlySpan<Vector3> corners, Vector3 pos, Vector3 f, Vector3 r, Vector3 u,
-        float tanH, float tanV, float near, Vector4 window)
+    private static Vector4 Through(ReadOnlySpan<Vector3> corners, in View v, Vector4 window)
     {
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
         var behind = 0;
         for (var i = 0; i < corners.Length; i++)
         {
-            var c = corners[i] - pos;
-            var z = Vector3.Dot(c, f);
-            if (z <= near)
+            var c = corners[i] - v.Pos;
+            var z = Vector3.Dot(c, v.Forward);
+            if (z <= v.Near)
             {
                 behind++;
                 continue;
             }
-            var p = new Vector2(Vector3.Dot(c, r) / (z * tanH), Vector3.Dot(c, u) / (z * tanV));
+            var p = new Vector2(Vector3.Dot(c, v.Right) / (z * v.TanH), Vector3.Dot(c, v.Up) / (z * v.TanV));
             lo = Vector2.Min(lo, p);
             hi = Vector2.Max(hi, p);
         }

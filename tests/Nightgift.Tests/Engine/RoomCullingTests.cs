@@ -8,8 +8,8 @@ namespace Nightgift.Tests.Engine;
 
 /// <summary>
 /// Rooms left out of a frame are rooms the eye cannot see: from every spot of every room, looking every way,
-/// each wall a ray through the view meets first belongs to a room that is drawn. And the walk does leave
-/// rooms out, which is what it is for.
+/// each wall a ray through the view meets first belongs to a room that is reached, and is drawn. And the walk
+/// does leave rooms out, which is what it is for.
 /// </summary>
 public class RoomCullingTests
 {
@@ -46,6 +46,8 @@ public class RoomCullingTests
         var tanV = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
         var tanH = tanV * Aspect;
         int poses = 0, culling = 0, rays = 0;
+        var list = new DrawList();
+        var drawn = new HashSet<MeshRenderer>();
         var missed = new List<string>();
         foreach (var (name, x0, x1, z0, z1) in Rooms)
             for (var x = x0 + 0.35f; x <= x1 - 0.35f; x += 0.7f)
@@ -55,6 +57,11 @@ public class RoomCullingTests
                         {
                             var eye = new Vector3(x, height, z);
                             Look(cam, eye, pitch, yaw);
+                            list.Collect(game.Engine.Render, cam, Aspect);
+                            drawn.Clear();
+                            foreach (var d in list.Opaque)
+                                if (d.Batch != null) drawn.UnionWith(d.Batch.Members);
+                                else drawn.Add(d.Renderer!);
                             Assert.True(rooms.Mark(cam, Aspect), $"the eye at {eye} is in no room");
                             poses++;
                             if (Rooms.Any(r => !RoomNamed(game, r.Name).Seen)) culling++;
@@ -65,11 +72,17 @@ public class RoomCullingTests
                                     var sx = (i + 0.5f) / 24f * 2f - 1f;
                                     var sy = (j + 0.5f) / 14f * 2f - 1f;
                                     var dir = Vector3.Normalize(t.forward + t.right * (sx * tanH) + t.up * (sy * tanV));
-                                    if (!physics.Raycast(eye, dir, out var hit, 40f)) continue;
+                                    // Nearer than the near plane nothing is drawn at all.
+                                    if (!physics.Raycast(eye, dir, out var hit, 40f) || hit.distance * Vector3.Dot(dir, t.forward) <= cam.nearClip) continue;
                                     rays++;
-                                    var room = Room.Of(hit.collider.gameObject);
-                                    if (room != null && !room.Seen && missed.Count < 10)
-                                        missed.Add($"from {eye} yaw {yaw} pitch {pitch} in {name}: {hit.collider.gameObject.Path} at {hit.point}");
+                                    var o = hit.collider.gameObject;
+                                    var room = Room.Of(o);
+                                    // Its room reached, and the wall itself drawn: it is not left out for
+                                    // standing beyond what the doorway shows of the room.
+                                    var hidden = room != null && (!room.Seen
+                                        || o.GetComponent<MeshRenderer>() is { material: not null } r && !drawn.Contains(r));
+                                    if (hidden && missed.Count < 10)
+                                        missed.Add($"from {eye} yaw {yaw} pitch {pitch} in {name}: {o.Path} at {hit.point}");
                                 }
                         }
         Assert.True(missed.Count == 0, "hidden but in view:\n" + string.Join("\n", missed));
