@@ -138,29 +138,47 @@ public sealed class RoomSet
         }
     }
 
-    // The part of the window that a box (a doorway's, or a thing's in a room beyond one) covers, in view units (−1..1 across each way); empty
-    // (min above max) when it is off it or wholly behind the eye. A box reaching from behind the eye to
-    // before it covers the whole window.
+    // The part of the window that a box (a doorway's, or a thing's in a room beyond one) covers, in view
+    // units (−1..1 across each way); empty (min above max) when it is off the window or wholly behind the
+    // eye. A box reaching behind the eye is cut at the near plane: where a line between a corner before it
+    // and one behind it crosses the plane is a point of what shows (every pair, not only the box's edges,
+    // so the outline found holds the true one).
     private static Vector4 Through(ReadOnlySpan<Vector3> corners, in View v, Vector4 window)
     {
+        Span<Vector3> eyeSpace = stackalloc Vector3[8];
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
-        var behind = 0;
+        var before = 0;
         for (var i = 0; i < corners.Length; i++)
         {
             var c = corners[i] - v.Pos;
-            var z = Vector3.Dot(c, v.Forward);
-            if (z <= v.Near)
-            {
-                behind++;
-                continue;
-            }
-            var p = new Vector2(Vector3.Dot(c, v.Right) / (z * v.TanH), Vector3.Dot(c, v.Up) / (z * v.TanV));
-            lo = Vector2.Min(lo, p);
-            hi = Vector2.Max(hi, p);
+            var e = new Vector3(Vector3.Dot(c, v.Right), Vector3.Dot(c, v.Up), Vector3.Dot(c, v.Forward));
+            eyeSpace[i] = e;
+            if (e.Z <= v.Near) continue;
+            before++;
+            Take(e, v, ref lo, ref hi);
         }
-        if (behind == corners.Length) return Nothing;
-        if (behind > 0) return window;
+        if (before == 0) return Nothing;
+        if (before < corners.Length)
+            for (var i = 0; i < corners.Length; i++)
+            {
+                var a = eyeSpace[i];
+                if (a.Z <= v.Near) continue;
+                for (var j = 0; j < corners.Length; j++)
+                {
+                    var b = eyeSpace[j];
+                    if (b.Z > v.Near) continue;
+                    var t = (a.Z - v.Near) / (a.Z - b.Z);
+                    Take(Vector3.Lerp(a, b, t) with { Z = v.Near }, v, ref lo, ref hi);
+                }
+            }
         return new Vector4(MathF.Max(lo.X, window.X), MathF.Max(lo.Y, window.Y), MathF.Min(hi.X, window.Z), MathF.Min(hi.Y, window.W));
+    }
+
+    private static void Take(Vector3 e, in View v, ref Vector2 lo, ref Vector2 hi)
+    {
+        var p = new Vector2(e.X / (e.Z * v.TanH), e.Y / (e.Z * v.TanV));
+        lo = Vector2.Min(lo, p);
+        hi = Vector2.Max(hi, p);
     }
 }

@@ -109,6 +109,12 @@ public class RoomCullingTests
         Assert.True(rooms.Mark(cam, Aspect));
         Assert.Equal(new[] { true, true, false, false }, new[] { Seen("BoyRoom"), Seen("Hall"), Seen("Kitchen"), Seen("ParentsRoom") });
 
+        // Just inside his door, facing past it into his room: the doorway at his shoulder reaches behind
+        // him, and still what shows of it is off the view's left edge.
+        Look(cam, new Vector3(3.0f, 1.5f, 7.4f), 0f, 19f);
+        Assert.True(rooms.Mark(cam, Aspect));
+        Assert.Equal(new[] { true, false }, new[] { Seen("BoyRoom"), Seen("Hall") });
+
         // In the hall looking north: his parents' door and his own ahead, the kitchen and the entrance behind.
         Look(cam, new Vector3(0.9f, 1.5f, 6f), 0f, 0f);
         Assert.True(rooms.Mark(cam, Aspect));
