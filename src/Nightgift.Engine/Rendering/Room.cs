@@ -20,12 +20,17 @@ public sealed class Room : Behaviour
     protected override void OnEnable() => engine.Render.Rooms.Add(this);
     protected override void OnDisable() => engine.Render.Rooms.Remove(this);
 
-    /// <summary>Whether a point in the world is inside the room's box.</summary>
-    public bool Holds(Vector3 world)
+    /// <summary>
+    /// Whether a point in the world is inside the room's box, and at least <paramref name="margin"/> inside
+    /// each of its faces.
+    /// </summary>
+    public bool Holds(Vector3 world, float margin = 0f)
     {
         if (!Matrix4x4.Invert(transform.WorldMatrix, out var inverse)) return false;
         var p = Vector3.Transform(world, inverse);
-        return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+        var lo = min + new Vector3(margin);
+        var hi = max - new Vector3(margin);
+        return p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y && p.Z >= lo.Z && p.Z <= hi.Z;
     }
 
     /// <summary>The room a renderer's object stands in: its nearest ancestor (or itself) with a room.</summary>

@@ -14,6 +14,11 @@ public sealed class RoomSet
     private static readonly Vector4 WholeView = new(-1, -1, 1, 1);
     private static readonly Vector4 Nothing = new(1, 1, -1, -1);
 
+    // An eye this near a room's face may be in the wall, or have its near plane through it, and see what
+    // is beyond: it counts as in no room. A walking body keeps its eye further off every wall than this;
+    // a doorway and a cutscene's camera come nearer.
+    private const float WallReach = 0.2f;
+
     private readonly List<Room> _rooms = new();
     private readonly List<Doorway> _doorways = new();
     private readonly List<Doorway> _linked = new();
@@ -46,7 +51,7 @@ public sealed class RoomSet
         {
             var r = _rooms[i];
             r.Seen = false;
-            if (here == null && r.Holds(eye)) here = r;
+            if (here == null && r.Holds(eye, WallReach)) here = r;
         }
         if (here == null) return false;
         Walk(here, cam, aspect);

@@ -120,6 +120,11 @@ public class RoomCullingTests
         Assert.True(rooms.Mark(cam, Aspect));
         Assert.Equal(new[] { true, true, true, false, false }, new[] { Seen("Hall"), Seen("ParentsRoom"), Seen("BoyRoom"), Seen("Kitchen"), Seen("Entrance") });
 
+        // In the wall between his room and the hall, where the near plane reaches through it: nothing is
+        // left out either.
+        Look(cam, new Vector3(1.82f, 1.5f, 7.95f), 0f, -60f);
+        Assert.False(rooms.Mark(cam, Aspect));
+
         // Outside the front door, and below the floor: nothing is left out.
         Look(cam, new Vector3(0.9f, 1.5f, -3f), 0f, 0f);
         Assert.False(rooms.Mark(cam, Aspect));
