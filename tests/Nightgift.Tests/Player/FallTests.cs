@@ -63,25 +63,32 @@ public class FallTests
         Assert.True(Movement.lockMovement == false && Movement.rb!.velocity.Length() < 0.01f);
     }
 
+    // Chapter 2's meal (event 7) begun with his feet here, past his waking, which stands him at the Spawn marker.
+    private static TestGame MealFrom(Vector3 feet)
+    {
+        var game = new TestGame("Scene2");
+        game.StepSeconds(4);
+        Movement.rb!.transform.position = feet;
+        game.Step(5);
+        Manager2.instance!.eventIndex = 7;
+        Manager2.instance.TriggerEvent();
+        return game;
+    }
+
     [Fact]
     public void A_body_a_cutscene_holds_on_the_floor_stays_on_it_when_the_cutscene_lets_go()
     {
         // The meal: the cutscene holds his body behind the chair for its whole length, then pauses for lines.
-        var game = new TestGame("Scene2");
-        game.Step(5);
-        Movement.rb!.transform.position = new Vector3(-45.0f, 0, 24.6f);
-        game.Step(5);
-        Manager2.instance!.eventIndex = 7;
-        Manager2.instance.TriggerEvent();
+        var game = MealFrom(new Vector3(-45.0f, 0, 24.6f));
         var lowest = 0f;
-        for (var i = 0; i < 3000 && Manager2.instance.eventIndex < 11; i++)
+        for (var i = 0; i < 3000 && Manager2.instance!.eventIndex < 11; i++)
         {
             game.Step();
             lowest = MathF.Min(lowest, Body.Y);
             // Each line read at once; the cutscene holds him for as long as they take.
             if (i % 60 == 59 && Manager2.instance.dialogue!.state == 2) game.Press(Key.Space);
         }
-        Assert.Equal(11, Manager2.instance.eventIndex);
+        Assert.Equal(11, Manager2.instance!.eventIndex);
         game.StepSeconds(1);
         lowest = MathF.Min(lowest, Body.Y);
         Assert.InRange(lowest, -0.05f, 0.05f);
@@ -94,13 +101,7 @@ public class FallTests
         // Where the explorer stood when the plate was used: the meal's track slides the body from here to
         // behind the chair, through the table. The table's push used to stay on as a speed of 24 m/s, and
         // the first pause for lines let it carry him through the hall's wall into the night.
-        var game = new TestGame("Scene2");
-        // Past his waking, which stands him at the Spawn marker.
-        game.StepSeconds(4);
-        Movement.rb!.transform.position = new Vector3(-44.78f, 0, 26.29f);
-        game.Step(5);
-        Manager2.instance!.eventIndex = 7;
-        Manager2.instance.TriggerEvent();
+        var game = MealFrom(new Vector3(-44.78f, 0, 26.29f));
         // While the cutscene is paused for lines nothing places him: he must stand where it left him.
         var stride = 0f;
         var eastmost = float.MinValue;
@@ -108,11 +109,11 @@ public class FallTests
         for (var i = 0; i < 600; i++)
         {
             game.Step();
-            if (Manager2.instance.director!.state == TimelineState.Paused) stride = MathF.Max(stride, Vector3.Distance(Body, last));
+            if (Manager2.instance!.director!.state == TimelineState.Paused) stride = MathF.Max(stride, Vector3.Distance(Body, last));
             eastmost = MathF.Max(eastmost, Body.X);
             last = Body;
         }
-        Assert.Equal(9, Manager2.instance.eventIndex);
+        Assert.Equal(9, Manager2.instance!.eventIndex);
         Assert.True(stride < 0.05f, $"paused, he moved {stride} m in a frame");
         // The kitchen's east wall is at x -43.41.
         Assert.True(eastmost < -43.5f, $"he got out to x {eastmost}");
