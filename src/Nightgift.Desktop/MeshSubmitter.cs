@@ -17,6 +17,10 @@ internal sealed unsafe class MeshSubmitter
     private int _mvp, _model, _normal, _color;
     private bool _drawing, _textured;
 
+    /// <summary>Meshes and triangles sent since the last <see cref="Begin"/>.</summary>
+    public int Draws { get; private set; }
+    public int Triangles { get; private set; }
+
     /// <summary>Starts a run of meshes under the camera set up last (inside the 3D mode).</summary>
     public void Begin()
     {
@@ -24,6 +28,8 @@ internal sealed unsafe class MeshSubmitter
         _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         _program = 0;
         _drawing = true;
+        Draws = 0;
+        Triangles = 0;
     }
 
     /// <summary>
@@ -43,6 +49,8 @@ internal sealed unsafe class MeshSubmitter
         }
         Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * _viewProjection));
         if (!Rlgl.EnableVertexArray(mesh.VaoId)) return; // every mesh here was uploaded with its array
+        Draws++;
+        Triangles += mesh.TriangleCount;
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
     }

@@ -101,6 +101,8 @@ internal sealed unsafe class RaylibScene : IDisposable
             Rlgl.EnableDepthMask();
         }
         _submit.End();
+        Draws = _submit.Draws;
+        Triangles = _submit.Triangles;
     }
 
     private void DrawOne(in DrawItem d, bool floor)
@@ -160,7 +162,7 @@ internal sealed unsafe class RaylibScene : IDisposable
         for (var i = 0; i < meshes.Length; i++) _submit.Draw(meshes[i], shader, color, Matrix4x4.Identity);
     }
 
-    /// <summary>What the camera sees, opaque near first and see-through far first; counts the frame's draws.</summary>
+    /// <summary>What the camera sees, opaque near first and see-through far first.</summary>
     private void Collect(GameEngine engine, Camera cam, int width, int height)
     {
         var aspect = height > 0 ? (float)width / height : 1.7777f;
@@ -170,34 +172,6 @@ internal sealed unsafe class RaylibScene : IDisposable
         _eye = cam.transform.position;
         _batches.Sync(engine.Render, _partsOf);
         _list.Collect(engine.Render, cam, aspect);
-        var draws = 0;
-        var triangles = 0;
-        Count(_list.Opaque, ref draws, ref triangles);
-        Count(_list.Transparent, ref draws, ref triangles);
-        Draws = draws;
-        Triangles = triangles;
-    }
-
-    private void Count(IReadOnlyList<DrawItem> items, ref int draws, ref int triangles)
-    {
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (items[i].Renderer is { } r)
-            {
-                Count(r, ref draws, ref triangles);
-                continue;
-            }
-            var meshes = _batches.Of(items[i].Batch!, _eye, _focalPixels);
-            draws += meshes.Length;
-            for (var j = 0; j < meshes.Length; j++) triangles += meshes[j].TriangleCount;
-        }
-    }
-
-    private void Count(MeshRenderer r, ref int draws, ref int triangles)
-    {
-        var parts = PartsOf(r, r.transform.WorldMatrix);
-        draws += parts.Length;
-        for (var i = 0; i < parts.Length; i++) triangles += parts[i].Mesh.TriangleCount;
     }
 
     // Every light of the scene, in the shader's terms, once a frame.

@@ -26,9 +26,9 @@ public static class SceneBuilder
     /// <summary>Reads and builds a scene; throws <see cref="ContentException"/> naming file and line.</summary>
     public static SceneData LoadScene(ResourceStore res, string name)
     {
-        var display = ContentFile.Display(ScenePath(name));
-        var file = res.Find(ScenePath(name), ".yaml") ?? throw new ContentException(display, 0, $"there is no scene named '{name}'");
-        var root = Yaml.Parse(file, display) as YamlMappingNode
+        var node = ContentFile.Parse(res, ScenePath(name), out var display)
+            ?? throw new ContentException(display, 0, $"there is no scene named '{name}'");
+        var root = node as YamlMappingNode
             ?? throw new ContentException(display, 1, "a scene is a mapping with 'objects' (and optionally 'settings')");
         var ctx = new BuildContext(res, display);
         var settings = new RenderSettings();

@@ -31,14 +31,5 @@ public sealed class Doorway : Behaviour
     }
 
     /// <summary>Writes the box's eight corners in world space.</summary>
-    internal void Corners(Span<Vector3> into)
-    {
-        var m = transform.WorldMatrix;
-        var h = size * 0.5f;
-        var i = 0;
-        for (var x = -1; x <= 1; x += 2)
-            for (var y = -1; y <= 1; y += 2)
-                for (var z = -1; z <= 1; z += 2)
-                    into[i++] = Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), m);
-    }
+    internal void Corners(Span<Vector3> into) => RoomSet.Corners(transform.WorldMatrix, Vector3.Zero, size * 0.5f, into);
 }

@@ -69,13 +69,19 @@ public sealed class RoomSet
         var window = room.Window;
         if (window == WholeView) return true;
         Span<Vector3> corners = stackalloc Vector3[8];
+        Corners(Matrix4x4.Identity, b.Center, b.Extents, corners);
+        var through = Through(corners, _view, window);
+        return through.X <= through.Z && through.Y <= through.W;
+    }
+
+    /// <summary>The eight corners of a box (its centre and half size in the space a matrix places in the world).</summary>
+    internal static void Corners(in Matrix4x4 m, Vector3 center, Vector3 half, Span<Vector3> into)
+    {
         var i = 0;
         for (var x = -1; x <= 1; x += 2)
             for (var y = -1; y <= 1; y += 2)
                 for (var z = -1; z <= 1; z += 2)
-                    corners[i++] = b.Center + new Vector3(x * b.Extents.X, y * b.Extents.Y, z * b.Extents.Z);
-        var through = Through(corners, _view, window);
-        return through.X <= through.Z && through.Y <= through.W;
+                    into[i++] = Vector3.Transform(center + new Vector3(x * half.X, y * half.Y, z * half.Z), m);
     }
 
     // The eye of the frame marked last, for the boxes tested after it.

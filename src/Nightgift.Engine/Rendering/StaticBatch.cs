@@ -9,7 +9,7 @@ public sealed class StaticBatch
     private readonly MeshRenderer[] _members;
     private readonly ulong _lights;
 
-    internal StaticBatch(int index, Material material, MeshRenderer[] members, Bounds bounds, ulong lights, Room? room = null)
+    internal StaticBatch(int index, Material material, MeshRenderer[] members, Bounds bounds, ulong lights, Room? room)
     {
         InRoom = room;
         Index = index;

@@ -15,13 +15,6 @@ public class RoomCullingTests
 {
     private const float Aspect = 16f / 9f;
 
-    // The house's rooms in its own coordinates (HouseTour stands it at the origin), less a margin off the walls.
-    private static readonly (string Name, float X0, float X1, float Z0, float Z1)[] Rooms =
-    {
-        ("Entrance", -0.6f, 2.4f, 0f, 2f), ("Hall", 0f, 1.8f, 2f, 11f), ("Kitchen", -4.2f, 0f, 2f, 6.5f),
-        ("ParentsRoom", -4.2f, 0f, 6.5f, 11f), ("BoyRoom", 1.8f, 6f, 6.5f, 11f),
-    };
-
     private static (TestGame Game, Camera Cam) House()
     {
         var game = new TestGame("HouseTour");
@@ -49,9 +42,11 @@ public class RoomCullingTests
         var list = new DrawList();
         var drawn = new HashSet<MeshRenderer>();
         var missed = new List<string>();
-        foreach (var (name, x0, x1, z0, z1) in Rooms)
-            for (var x = x0 + 0.35f; x <= x1 - 0.35f; x += 0.7f)
-                for (var z = z0 + 0.35f; z <= z1 - 0.35f; z += 0.7f)
+        // Each room's own box (HouseTour stands the house at the origin), less a margin off the walls.
+        var house = new[] { "Entrance", "Hall", "Kitchen", "ParentsRoom", "BoyRoom" }.Select(n => RoomNamed(game, n)).ToArray();
+        foreach (var here in house)
+            for (var x = here.min.X + 0.35f; x <= here.max.X - 0.35f; x += 0.7f)
+                for (var z = here.min.Z + 0.35f; z <= here.max.Z - 0.35f; z += 0.7f)
                     foreach (var (height, pitch) in new[] { (1.5f, 0f), (1.0f, 25f) })
                         for (var yaw = 0f; yaw < 360f; yaw += 45f)
                         {
@@ -64,7 +59,7 @@ public class RoomCullingTests
                                 else drawn.Add(d.Renderer!);
                             Assert.True(rooms.Mark(cam, Aspect), $"the eye at {eye} is in no room");
                             poses++;
-                            if (Rooms.Any(r => !RoomNamed(game, r.Name).Seen)) culling++;
+                            if (house.Any(r => !r.Seen)) culling++;
                             var t = cam.transform;
                             for (var i = 0; i < 24; i++)
                                 for (var j = 0; j < 14; j++)
@@ -82,7 +77,7 @@ public class RoomCullingTests
                                     var hidden = room != null && (!room.Seen
                                         || o.GetComponent<MeshRenderer>() is { material: not null } r && !drawn.Contains(r));
                                     if (hidden && missed.Count < 10)
-                                        missed.Add($"from {eye} yaw {yaw} pitch {pitch} in {name}: {o.Path} at {hit.point}");
+                                        missed.Add($"from {eye} yaw {yaw} pitch {pitch} in {here.gameObject.name}: {o.Path} at {hit.point}");
                                 }
                         }
         Assert.True(missed.Count == 0, "hidden but in view:\n" + string.Join("\n", missed));
